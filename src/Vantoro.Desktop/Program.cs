@@ -1,1 +1,78 @@
-Console.WriteLine("Vantoro");
+using System.Diagnostics;
+using Vantoro.Engine;
+using Vantoro.Host.App;
+using Vantoro.Platform;
+
+namespace Vantoro.Desktop;
+
+/// <summary>Boots the host headless: folders, the first scene with the entry component, and a real-time frame loop.</summary>
+public static class Program
+{
+    public const string EntryObjectName = "Main";
+    public const string LogFileName = "engine.log";
+
+    // A frame longer than this (a stall, a debugger stop) counts as this long, as on the device.
+    private const float MaximumDeltaTime = 1f / 3f;
+    private const int DefaultFrameRate = 60;
+
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        using var engine = Engine.Engine.CreateHeadless(new EngineOptions
+        {
+            PersistentDataPath = options.DataPath,
+            StreamingAssetsPath = options.StreamingAssetsPath,
+            LogFilePath = Path.Combine(options.DataPath, LogFileName),
+            MaximumDeltaTime = MaximumDeltaTime,
+        });
+        JavaBridge.Attach(engine);
+        SceneManager.AddScene(0, "Main", _ => new GameObject(EntryObjectName).AddComponent<Main>());
+        SceneManager.LoadScene(0);
+
+        var interrupted = 0;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Interlocked.Exchange(ref interrupted, 1);
+        };
+        Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
+        return 0;
+    }
+
+    /// <summary>Steps frames in real time at the target frame rate until the game quits, an interrupt, or the frame limit.</summary>
+    private static void Run(Engine.Engine engine, int? frames, Func<bool> interrupted)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var next = last;
+        for (var frame = 0; frames == null || frame < frames; frame++)
+        {
+            if (Application.IsQuitRequested || interrupted()) break;
+            var now = clock.Elapsed;
+            engine.Step((float)(now - last).TotalSeconds);
+            last = now;
+
+            var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : DefaultFrameRate;
+            next += TimeSpan.FromSeconds(1.0 / rate);
+            var wait = next - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            else next = clock.Elapsed;
+        }
+    }
+}

@@ -1,1 +1,65 @@
-Console.WriteLine("Vantoro development servers");
+using System.Globalization;
+using Vantoro.DevServer.Game;
+
+// Vantoro development servers. Each server has its own options; a server runs when its port option is given.
+const string Usage = """
+    usage: Vantoro.DevServer [options]
+      --game-port N           start the game server on 127.0.0.1:N (0 = any free port)
+      --game-silent           game server: accept connections but never read or answer
+      --game-split P1,P2,...  game server: cut every outgoing frame at these byte positions
+      --game-garbage N        game server: send N random bytes to each new connection first
+    """;
+
+int? gamePort = null;
+var gameOptions = new GameServerOptions();
+
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+        int Number() => int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture);
+        switch (args[i])
+        {
+            case "--game-port": gamePort = Number(); break;
+            case "--game-silent": gameOptions.SilentOnConnect = true; break;
+            case "--game-split": gameOptions.SplitAt = Value().Split(',').Select(p => int.Parse(p, NumberStyles.None, CultureInfo.InvariantCulture)).ToArray(); break;
+            case "--game-garbage": gameOptions.GarbageOnConnect = Number(); break;
+            case "--help" or "-h": Console.WriteLine(Usage); return 0;
+            default: throw new ArgumentException($"unknown option {args[i]}");
+        }
+    }
+}
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+if (gamePort is null)
+{
+    Console.Error.WriteLine("no server selected");
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+var servers = new List<IAsyncDisposable>();
+try
+{
+    var game = GameServer.Start(gamePort.Value, gameOptions);
+    servers.Add(game);
+    Console.WriteLine($"game server listening on 127.0.0.1:{game.Port}");
+}
+catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException)
+{
+    Console.Error.WriteLine("game server: " + e.Message);
+    return 1;
+}
+
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+await stop.Task;
+foreach (var server in servers) await server.DisposeAsync();
+return 0;

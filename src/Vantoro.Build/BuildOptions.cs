@@ -1,0 +1,23 @@
+namespace Vantoro.Build;
+
+/// <summary>What to build from where. Paths may be relative to the current folder.</summary>
+public sealed class BuildOptions
+{
+    /// <summary>The game folder (Setting.xml, AssetConfig.txt, ServerConfig.txt, Assets/, Lua/, Patch/).</summary>
+    public required string GameFolder { get; init; }
+
+    /// <summary>The output folder (bundles/, streaming/, remote/, config/, .cache/).</summary>
+    public required string OutputFolder { get; init; }
+
+    /// <summary>The platform folder name of the remote resource folder.</summary>
+    public string Os { get; init; } = "android";
+
+    /// <summary>The 64-bit LuaJIT that compiles the "lua64" bundles.</summary>
+    public string LuaJit64 { get; init; } = "/usr/bin/luajit";
+
+    /// <summary>The private 32-bit LuaJIT folder (as installed by scripts/setup-luajit32); null = look for ".tools/luajit32" above the game folder and the current folder.</summary>
+    public string? LuaJit32Folder { get; init; }
+
+    /// <summary>Reports each step; null = quiet.</summary>
+    public Action<BuildProgress>? Progress { get; init; }
+}

@@ -1,0 +1,58 @@
+namespace Vantoro.Desktop;
+
+/// <summary>The executable's command line: folders and how many frames to run.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "Usage: Vantoro.Desktop [--data DIR] [--streaming DIR] [--frames N]\n" +
+        "  --data DIR       writable data folder (default: ~/.local/share/Vantoro)\n" +
+        "  --streaming DIR  folder of the installed files with Setting.xml (default: StreamingAssets beside the program)\n" +
+        "  --frames N       stop after N frames (default: run until the game quits)";
+
+    public string DataPath { get; private set; } =
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vantoro");
+
+    public string StreamingAssetsPath { get; private set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    /// <summary>Frames to run, or null to run until quit.</summary>
+    public int? Frames { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; a bad argument is a <see cref="FormatException"/> naming it.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--data":
+                    options.DataPath = Value(args, ref i);
+                    break;
+                case "--streaming":
+                    options.StreamingAssetsPath = Value(args, ref i);
+                    break;
+                case "--frames":
+                    var text = Value(args, ref i);
+                    if (!int.TryParse(text, out var frames) || frames < 0)
+                        throw new FormatException($"--frames needs a whole number of 0 or more, not \"{text}\"");
+                    options.Frames = frames;
+                    break;
+                case "-h" or "--help":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    throw new FormatException($"Unknown argument \"{args[i]}\"");
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+            throw new FormatException($"{args[i]} needs a value");
+        return args[++i];
+    }
+}

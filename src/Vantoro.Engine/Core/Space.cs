@@ -1,0 +1,8 @@
+namespace Vantoro.Engine;
+
+/// <summary>Frame of reference of Transform.Translate / Rotate.</summary>
+public enum Space
+{
+    World,
+    Self,
+}

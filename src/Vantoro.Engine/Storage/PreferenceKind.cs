@@ -1,0 +1,8 @@
+namespace Vantoro.Engine;
+
+internal enum PreferenceKind
+{
+    String,
+    Int,
+    Float,
+}

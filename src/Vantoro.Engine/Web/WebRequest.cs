@@ -1,0 +1,309 @@
+using System.Buffers;
+using System.Net;
+using System.Text;
+
+namespace Vantoro.Engine;
+
+/// <summary>
+/// One GET or form POST to an http(s) address, or a read of a local file (a "file://" address or a
+/// plain path). It runs off the main thread once <see cref="SendWebRequest"/> is called; the main
+/// thread polls <see cref="isDone"/> (or a task yields the request) and then reads the result.
+/// Outcome flags: <see cref="isHttpError"/> when a server answered with a status of 400 or more;
+/// <see cref="isNetworkError"/> for every failure that left no answer: unknown host, refused or
+/// reset connection, a body cut short, timeout, abort, a missing or unreadable file, a download that
+/// could not be written. A good file read reports <see cref="responseCode"/> 200; a failed one 0.
+/// In download mode (<see cref="Download"/>) the body streams into a temporary file beside the
+/// destination, which is renamed into place only when the whole body arrived.
+/// </summary>
+public sealed class WebRequest : IYieldInstruction, IDisposable
+{
+    /// <summary>Default <see cref="timeout"/>, in seconds.</summary>
+    public const int DefaultTimeout = 30;
+
+    /// <summary>Suffix of the temporary file a download writes before renaming it into place.</summary>
+    public const string PartSuffix = ".part";
+
+    private const int BufferSize = 81920;
+
+    // A server's claimed length must not decide how much memory is taken before any byte arrives.
+    private const long InitialCapacityLimit = 16 << 20;
+
+    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly object mLock = new();
+    private readonly CancellationTokenSource mCancel = new();
+    private readonly KeyValuePair<string, string>[]? mForm;
+    private int mStarted;
+    private bool mFinished;
+    private volatile bool mAborted;
+    private volatile bool mDone;
+    private long mBytes;
+    private long mLength = -1;
+    private long mCode;
+    private bool mNetworkError;
+    private bool mHttpError;
+    private string? mError;
+    private byte[] mData = [];
+    private string? mText;
+
+    private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
+    {
+        this.url = url ?? throw new ArgumentNullException(nameof(url));
+        mForm = form;
+        downloadPath = destination;
+    }
+
+    /// <summary>A GET of <paramref name="url"/> (http, https, file or a plain path); the body is kept in memory.</summary>
+    public static WebRequest Get(string url) => new(url, null, null);
+
+    /// <summary>A POST of <paramref name="form"/> as application/x-www-form-urlencoded; null values are sent empty.</summary>
+    public static WebRequest Post(string url, IDictionary<string, string> form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return new(url, form.Select(p => new KeyValuePair<string, string>(p.Key, p.Value ?? "")).ToArray(), null);
+    }
+
+    /// <summary>A GET whose body streams to <paramref name="destinationPath"/>; memory use does not grow with its size.</summary>
+    public static WebRequest Download(string url, string destinationPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(destinationPath);
+        return new(url, null, Path.GetFullPath(destinationPath));
+    }
+
+    public string url { get; }
+
+    /// <summary>The file a download writes, or null when the body is kept in memory.</summary>
+    public string? downloadPath { get; }
+
+    /// <summary>Seconds the request may go without progress (connecting, waiting for the answer, between body reads); 0 means no limit. Read when the request is sent.</summary>
+    public int timeout { get; set; } = DefaultTimeout;
+
+    public bool isDone => mDone;
+
+    public bool isNetworkError => mDone && mNetworkError;
+
+    public bool isHttpError => mDone && mHttpError;
+
+    /// <summary>The failure's text once done, or null when the request succeeded (or is still running).</summary>
+    public string? error => mDone ? mError : null;
+
+    /// <summary>The HTTP status (200 for a good file read) once known; 0 before that and on a network error.</summary>
+    public long responseCode => Interlocked.Read(ref mCode);
+
+    /// <summary>Body bytes received so far.</summary>
+    public long downloadedBytes => Interlocked.Read(ref mBytes);
+
+    /// <summary>0..1: the share of a body of known length received so far; 1 once done successfully.</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            if (mDone && mError == null) return 1f;
+            var length = Interlocked.Read(ref mLength);
+            if (length <= 0) return 0f;
+            return (float)Math.Clamp((double)Interlocked.Read(ref mBytes) / length, 0, 1);
+        }
+    }
+
+    /// <summary>The body once done (also the body of an HTTP error answer); empty before that and in download mode.</summary>
+    public byte[] data => mDone ? mData : [];
+
+    /// <summary>The body as UTF-8 text without a byte order mark; empty until done.</summary>
+    public string text => mDone ? mText ??= DecodeText(mData) : "";
+
+    /// <summary>Sending a request that was never sent, so a task that yields it cannot wait forever.</summary>
+    public bool KeepWaiting
+    {
+        get
+        {
+            SendWebRequest();
+            return !mDone;
+        }
+    }
+
+    /// <summary>Starts the request on a background thread; later calls do nothing. Returns this request.</summary>
+    public WebRequest SendWebRequest()
+    {
+        if (Interlocked.Exchange(ref mStarted, 1) == 0)
+        {
+            var seconds = timeout;
+            _ = Task.Run(() => RunAsync(seconds));
+        }
+        return this;
+    }
+
+    /// <summary>Cancels an unfinished request; it then ends as a network error "Request aborted".</summary>
+    public void Dispose()
+    {
+        lock (mLock)
+        {
+            if (mFinished) return;
+            mAborted = true;
+            mCancel.Cancel();
+        }
+        if (Interlocked.Exchange(ref mStarted, 1) == 0) Finish(0, networkError: true, "Request aborted", []);
+    }
+
+    private async Task RunAsync(int timeoutSeconds)
+    {
+        var token = mCancel.Token;
+        var temp = downloadPath == null ? null : downloadPath + PartSuffix;
+        (long Code, bool NetworkError, string? Error, byte[] Body) outcome;
+        try
+        {
+            RestartTimeout(timeoutSeconds);
+            outcome = TryGetLocalPath(out var localPath)
+                ? await ReadFileAsync(localPath, temp, timeoutSeconds, token)
+                : await SendHttpAsync(temp, timeoutSeconds, token);
+        }
+        catch (OperationCanceledException)
+        {
+            outcome = (0, true, mAborted ? "Request aborted" : "Request timeout", []);
+        }
+        catch (Exception e)
+        {
+            outcome = (0, true, e.Message, []);
+        }
+        if (temp != null) TryDelete(temp);
+        lock (mLock)
+        {
+            mFinished = true;
+            mCancel.Dispose();
+        }
+        Finish(outcome.Code, outcome.NetworkError, outcome.Error, outcome.Body);
+    }
+
+    private bool TryGetLocalPath(out string path)
+    {
+        path = url;
+        if (!url.Contains("://")) return true;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            throw new ArgumentException($"Invalid address: {url}");
+        if (uri.IsFile)
+        {
+            path = uri.LocalPath;
+            return true;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            throw new ArgumentException($"Unsupported address scheme: {url}");
+        return false;
+    }
+
+    private async Task<(long, bool, string?, byte[])> ReadFileAsync(string path, string? temp, int timeoutSeconds, CancellationToken token)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (0, true, $"Cannot read file '{path}': {e.Message}", []);
+        }
+        await using (file)
+        {
+            Interlocked.Exchange(ref mLength, file.Length);
+            var body = await ReceiveBodyAsync(file, file.Length, temp, timeoutSeconds, token);
+            return (200, false, null, body);
+        }
+    }
+
+    private async Task<(long, bool, string?, byte[])> SendHttpAsync(string? temp, int timeoutSeconds, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(mForm == null ? HttpMethod.Get : HttpMethod.Post, url);
+        if (mForm != null) message.Content = new FormUrlEncodedContent(mForm);
+        using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
+        var code = (long)response.StatusCode;
+        Interlocked.Exchange(ref mCode, code);
+        var length = response.Content.Headers.ContentLength ?? -1;
+        Interlocked.Exchange(ref mLength, length);
+        RestartTimeout(timeoutSeconds);
+        await using var stream = await response.Content.ReadAsStreamAsync(token);
+        if (code >= 400)
+        {
+            // An error answer never becomes the downloaded file; in memory its body is kept for diagnosis.
+            var errorBody = temp == null ? await ReceiveBodyAsync(stream, length, null, timeoutSeconds, token) : [];
+            return (code, false, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), errorBody);
+        }
+        return (code, false, null, await ReceiveBodyAsync(stream, length, temp, timeoutSeconds, token));
+    }
+
+    /// <summary>Copies the body into memory, or into <paramref name="temp"/> and then onto the destination.</summary>
+    private async Task<byte[]> ReceiveBodyAsync(Stream source, long length, string? temp, int timeoutSeconds, CancellationToken token)
+    {
+        if (temp == null)
+        {
+            using var memory = new MemoryStream((int)Math.Clamp(length, 0, InitialCapacityLimit));
+            await PumpAsync(source, memory, length, timeoutSeconds, token);
+            return memory.ToArray();
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, FileOptions.Asynchronous))
+        {
+            await PumpAsync(source, file, length, timeoutSeconds, token);
+            file.Flush(flushToDisk: true);
+        }
+        token.ThrowIfCancellationRequested();
+        File.Move(temp, downloadPath!, overwrite: true);
+        return [];
+    }
+
+    private async Task PumpAsync(Stream source, Stream sink, long length, int timeoutSeconds, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            long total = 0;
+            int read;
+            while ((read = await source.ReadAsync(buffer.AsMemory(0, BufferSize), token)) > 0)
+            {
+                await sink.WriteAsync(buffer.AsMemory(0, read), token);
+                total += read;
+                Interlocked.Add(ref mBytes, read);
+                RestartTimeout(timeoutSeconds);
+            }
+            if (length >= 0 && total != length)
+                throw new IOException($"The body ended after {total} of {length} bytes.");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private void RestartTimeout(int seconds)
+    {
+        if (seconds > 0) mCancel.CancelAfter(TimeSpan.FromSeconds(seconds));
+    }
+
+    private void Finish(long code, bool networkError, string? errorText, byte[] body)
+    {
+        if (mDone) return;
+        Interlocked.Exchange(ref mCode, code);
+        mNetworkError = networkError;
+        mHttpError = !networkError && code >= 400;
+        mError = errorText;
+        mData = body;
+        mDone = true;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var preamble = Encoding.UTF8.Preamble;
+        var start = bytes.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,15 @@
+using Vantoro.Platform;
+
+namespace Vantoro.Host.App;
+
+/// <summary>"Splash": builds the UI layers and shows the splash, which sends "Preload" when it is gone.</summary>
+public class SplashCommand : SimpleCommand
+{
+    public override void Execute(Notification notification)
+    {
+        Util.Log("App Splash...");
+        var facade = AppFacade.Instance;
+        BootManagers.Add(facade, BootManagers.LayerManager)?.Initialize();
+        SplashScreen.Show(facade);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vantoro.Host.Net;
+
+public enum ADDRESSFAM
+{
+    IPv4 = 0,
+    IPv6 = 1,
+}

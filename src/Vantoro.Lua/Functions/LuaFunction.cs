@@ -1,0 +1,148 @@
+using Vantoro.Lua.Values;
+using static Vantoro.Lua.Native.LuaNative;
+
+namespace Vantoro.Lua;
+
+/// <summary>
+/// A kept reference to a Lua function. The generic calls push numbers, booleans, engine values and host objects
+/// without managed allocation. A Lua error is logged by the state and the call returns default (or null), unless a
+/// script further up is running, then it is thrown as <see cref="LuaException"/>.
+/// </summary>
+public sealed class LuaFunction : LuaReference
+{
+    internal LuaFunction(LuaState state, nint L, int idx) : base(state, L, idx) { }
+
+    public void Call()
+    {
+        var L = Begin(out var s, out int top);
+        try { s.CallChecked(L, top, 0, 0); }
+        finally { lua_settop(L, top); }
+    }
+
+    public void Call<T1>(T1 a)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            s.CallChecked(L, top, 1, 0);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public void Call<T1, T2>(T1 a, T2 b)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            LuaValues.Push(s, L, b);
+            s.CallChecked(L, top, 2, 0);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            LuaValues.Push(s, L, b);
+            LuaValues.Push(s, L, c);
+            s.CallChecked(L, top, 3, 0);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            LuaValues.Push(s, L, b);
+            LuaValues.Push(s, L, c);
+            LuaValues.Push(s, L, d);
+            s.CallChecked(L, top, 4, 0);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public TResult? Invoke<TResult>()
+    {
+        var L = Begin(out var s, out int top);
+        try { return s.CallChecked(L, top, 0, 1) ? Result<TResult>(s, L, top) : default; }
+        finally { lua_settop(L, top); }
+    }
+
+    public TResult? Invoke<T1, TResult>(T1 a)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            return s.CallChecked(L, top, 1, 1) ? Result<TResult>(s, L, top) : default;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            LuaValues.Push(s, L, b);
+            return s.CallChecked(L, top, 2, 1) ? Result<TResult>(s, L, top) : default;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
+    {
+        var L = Begin(out var s, out int top);
+        try
+        {
+            LuaValues.Push(s, L, a);
+            LuaValues.Push(s, L, b);
+            LuaValues.Push(s, L, c);
+            return s.CallChecked(L, top, 3, 1) ? Result<TResult>(s, L, top) : default;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Calls with the array's elements as arguments and returns every result (numbers as double); null on failure.</summary>
+    public object?[]? LazyCall(params object?[]? args)
+    {
+        args ??= [];
+        var L = Begin(out var s, out int top);
+        try
+        {
+            if (lua_checkstack(L, args.Length + 4) == 0) throw new InvalidOperationException("too many arguments for a Lua call");
+            foreach (var arg in args) LuaValues.PushObject(s, L, arg);
+            return s.CallCollecting(L, top, args.Length);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    nint Begin(out LuaState s, out int top)
+    {
+        s = State;
+        var L = s.Enter();
+        top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, s.TracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        return L;
+    }
+
+    static TResult? Result<TResult>(LuaState s, nint L, int top)
+    {
+        try { return LuaValues.Read<TResult>(s, L, top + 2); }
+        catch (LuaArgumentException e)
+        {
+            s.ReportError($"result of a Lua function: {e.Message}");
+            return default;
+        }
+    }
+}

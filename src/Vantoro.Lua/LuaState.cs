@@ -1,0 +1,453 @@
+using System.Runtime.InteropServices;
+using Vantoro.Lua.Modules;
+using Vantoro.Lua.Native;
+using Vantoro.Lua.Registration;
+using Vantoro.Lua.Values;
+using static Vantoro.Lua.Native.LuaNative;
+
+namespace Vantoro.Lua;
+
+/// <summary>
+/// One LuaJIT state with the standard libraries, bit, the sproto core, LPeg and cjson opened, the layer's base
+/// scripts loaded and script files read through a <see cref="LuaFileLoader"/>. Main thread only.
+/// Lua errors never escape as crashes: at the outermost call they go to <see cref="Log"/> (with a traceback) and the call
+/// reports failure; while a script further up is running they are thrown as <see cref="LuaException"/>, which a host
+/// function lets through so the error reaches that script.
+/// </summary>
+public sealed unsafe class LuaState : IDisposable
+{
+    internal static readonly void* ErrorMarker = (void*)0x5654_4552;
+
+    internal readonly HostObjects Objects;
+    internal readonly ClassRegistry Classes = new();
+    internal readonly int[] ValueClassRefs = new int[EngineValues.Types.Length];
+    internal readonly void*[] ValueClassPointers = new void*[EngineValues.Types.Length];
+
+    readonly List<HostCallback> _callbacks = [];
+    readonly object _pendingGate = new();
+    List<int> _pending = [];
+    volatile bool _hasPending;
+    int _depth;
+    int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef;
+
+    public LuaState(LuaFileLoader? loader = null)
+    {
+        NativeLibraries.EnsureLoaded();
+        Loader = loader ?? LuaFileLoader.Instance ?? new LuaFileLoader();
+        Log = DefaultLog.Write;
+        MainThread = luaL_newstate();
+        if (MainThread == 0) throw new OutOfMemoryException("LuaJIT could not create a state");
+        CurrentThread = MainThread;
+        lua_atpanic(MainThread, &Panic);
+        Objects = new HostObjects(this);
+        try
+        {
+            luaL_openlibs(MainThread);
+            LoadBase();
+            StandardModules.Open(this);
+            lua_settop(MainThread, 0);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Receives every Lua error that reaches the outermost call, traceback included.</summary>
+    public Action<string> Log { get; set; }
+
+    public LuaFileLoader Loader { get; }
+
+    public bool IsDisposed => MainThread == 0;
+
+    internal nint MainThread { get; private set; }
+
+    /// <summary>The Lua thread C# works on: the main one, or the coroutine whose host function is running.</summary>
+    internal nint CurrentThread { get; set; }
+
+    /// <summary>Host objects currently held by Lua userdata.</summary>
+    public int HostObjectCount => Objects.Count;
+
+    /// <summary>Runs Lua source (or bytecode) text; returns its results, or null after logging or throwing its error.</summary>
+    public object?[]? DoString(string code, string chunkName = "chunk")
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(code);
+        return Run(bytes, "=" + chunkName);
+    }
+
+    /// <summary>Runs a script file read through the loader; a missing file is an error naming it.</summary>
+    public object?[]? DoFile(string fileName)
+    {
+        var bytes = ReadScript(fileName);
+        if (bytes == null)
+        {
+            ReportError($"cannot open {fileName}: no such script in the script loader");
+            return null;
+        }
+        return Run(bytes, "@" + fileName);
+    }
+
+    object?[]? Run(byte[] chunk, string chunkName)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _tracebackRef);
+        int status;
+        var name = System.Text.Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* p = chunk)
+        fixed (byte* n = name)
+            status = luaL_loadbuffer(L, p, (nuint)chunk.Length, n);
+        if (status != LUA_OK)
+        {
+            var message = LuaStrings.Read(L, -1) ?? "cannot load chunk";
+            lua_settop(L, top);
+            ReportError(message);
+            return null;
+        }
+        return CallAndCollect(L, top, 0);
+    }
+
+    /// <summary>Finds a function by global name or dotted path ("network.onmessage"); logs a miss when asked to.</summary>
+    public LuaFunction? GetFunction(string name, bool logMissing = true)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        try
+        {
+            if (!PushPath(L, name, top)) return null;
+            if (lua_type(L, -1) == LUA_TFUNCTION) return new LuaFunction(this, L, -1);
+            if (logMissing) Log($"Lua function '{name}' not found");
+            return null;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Calls a function by name with the given arguments; null when it does not exist (logged) or fails.</summary>
+    public object?[]? Call(string name, params object?[]? args)
+    {
+        using var function = GetFunction(name);
+        return function?.LazyCall(args);
+    }
+
+    /// <summary>A global or dotted-path value (read through metamethods, as a script would).</summary>
+    public object? GetValue(string path)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        try { return PushPath(L, path, top) ? LuaValues.ReadAny(this, L, -1) : null; }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>Sets a global or dotted-path value, making missing tables on the way.</summary>
+    public void SetValue(string path, object? value)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        try
+        {
+            lua_getref(L, _tracebackRef);
+            lua_getref(L, _setPathRef);
+            LuaStrings.Push(L, path);
+            LuaValues.PushObject(this, L, value);
+            CallChecked(L, top, 2, 0);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    /// <summary>A full collection cycle of the Lua collector.</summary>
+    public void Collect()
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _tracebackRef);
+        lua_getref(L, _collectRef);
+        CallChecked(L, top, 0, 0);
+        lua_settop(L, top);
+    }
+
+    /// <summary>Memory used by the Lua heap, in bytes.</summary>
+    public long MemoryBytes => IsDisposed ? 0 : (long)lua_gc(MainThread, LUA_GCCOUNT, 0) * 1024 + lua_gc(MainThread, LUA_GCCOUNTB, 0);
+
+    /// <summary>Registers host type <typeparamref name="T"/> as a Lua class under <paramref name="luaName"/> (dots make namespace tables).</summary>
+    public void RegisterClass<T>(string luaName, Action<LuaClassBuilder<T>> define) where T : class
+    {
+        var builder = new LuaClassBuilder<T>(luaName);
+        define(builder);
+        var baseInfo = typeof(T).BaseType is { } b ? Classes.Nearest(b) : null;
+        var (record, metatable) = Define(builder, luaName, typeof(T), baseInfo, place: true);
+        Classes.Add(new ClassInfo(typeof(T), luaName, metatable, record));
+    }
+
+    /// <summary>Registers a table of static functions, constants and static properties under <paramref name="luaName"/>.</summary>
+    public void RegisterLibrary(string luaName, Action<LuaClassBuilder> define)
+    {
+        var builder = new LuaClassBuilder(luaName);
+        define(builder);
+        var (record, _) = Define(builder, luaName, null, null, place: true);
+        ReleaseRef(record);
+    }
+
+    /// <summary>Registers a C#-implemented module: <c>require(moduleName)</c> returns its table (set in package.loaded).</summary>
+    public void RegisterModule(string moduleName, Action<LuaClassBuilder> define)
+    {
+        var builder = new LuaClassBuilder(moduleName);
+        define(builder);
+        var (record, _) = Define(builder, moduleName, null, null, place: false);
+        var L = Enter();
+        int top = lua_gettop(L);
+        PushLoaded(L);
+        lua_getref(L, record);
+        LuaStrings.Push(L, "class");
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+        LuaStrings.RawSetField(L, -2, moduleName);
+        lua_settop(L, top);
+        ReleaseRef(record);
+    }
+
+    /// <summary>Opens a native Lua C module from its luaopen_* address and stores its result in package.loaded[moduleName].</summary>
+    public bool OpenCModule(string moduleName, nint openFunction)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _tracebackRef);
+        lua_pushcclosure(L, openFunction, 0);
+        LuaStrings.Push(L, moduleName);
+        if (!CallChecked(L, top, 1, 1)) return false;
+        if (lua_type(L, -1) != LUA_TNIL)
+        {
+            PushLoaded(L);
+            lua_pushvalue(L, -2);
+            LuaStrings.RawSetField(L, -2, moduleName);
+        }
+        lua_settop(L, top);
+        return true;
+    }
+
+    /// <summary>Releases registry references of Lua functions and tables dropped without Dispose; runs on every call into Lua too.</summary>
+    public void ProcessPendingReleases()
+    {
+        if (!_hasPending || IsDisposed) return;
+        List<int> pending;
+        lock (_pendingGate)
+        {
+            pending = _pending;
+            _pending = [];
+            _hasPending = false;
+        }
+        foreach (var r in pending) luaL_unref(MainThread, LUA_REGISTRYINDEX, r);
+    }
+
+    public void Dispose()
+    {
+        if (MainThread == 0) return;
+        var L = MainThread;
+        lua_close(L);
+        MainThread = 0;
+        CurrentThread = 0;
+        foreach (var callback in _callbacks) callback.Free();
+        _callbacks.Clear();
+        Objects.Clear();
+        lock (_pendingGate) _pending.Clear();
+        GC.SuppressFinalize(this);
+    }
+
+    // ---- used by the rest of the layer ----
+
+    internal nint Enter()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (_hasPending) ProcessPendingReleases();
+        return CurrentThread;
+    }
+
+    internal int TracebackRef => _tracebackRef;
+
+    /// <summary>Pcalls the function and arguments above the handler at top+1; on failure reports the error and leaves the stack at top.</summary>
+    internal bool CallChecked(nint L, int top, int nargs, int nresults)
+    {
+        int status;
+        _depth++;
+        try { status = lua_pcall(L, nargs, nresults, top + 1); }
+        finally { _depth--; }
+        if (status == LUA_OK) return true;
+        var message = LuaStrings.Read(L, -1) ?? "(error object is not a string)";
+        lua_settop(L, top);
+        ReportError(message);
+        return false;
+    }
+
+    object?[]? CallAndCollect(nint L, int top, int nargs)
+    {
+        if (!CallChecked(L, top, nargs, LUA_MULTRET)) return null;
+        try
+        {
+            int count = lua_gettop(L) - top - 1;
+            var results = count == 0 ? [] : new object?[count];
+            for (int i = 0; i < count; i++) results[i] = LuaValues.ReadAny(this, L, top + 2 + i);
+            return results;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    internal object?[]? CallCollecting(nint L, int top, int nargs) => CallAndCollect(L, top, nargs);
+
+    internal void ReportError(string message)
+    {
+        if (_depth > 0) throw new LuaException(message);
+        Log(message);
+    }
+
+    internal void QueueRelease(int reference)
+    {
+        if (IsDisposed) return;
+        lock (_pendingGate)
+        {
+            _pending.Add(reference);
+            _hasPending = true;
+        }
+    }
+
+    internal void ReleaseRef(int reference)
+    {
+        if (!IsDisposed && reference > 0) luaL_unref(MainThread, LUA_REGISTRYINDEX, reference);
+    }
+
+    internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads)
+    {
+        var callback = HostCallback.Create(this, name, overloads);
+        _callbacks.Add(callback);
+        return callback;
+    }
+
+    internal HostCallback AddCallback(string name, LuaHostFunction function) => AddCallback(name, [new Overload(-1, null, function)]);
+
+    internal byte[]? ReadScript(string fileName) => Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+
+    internal static void PushLoaded(nint L)
+    {
+        LuaStrings.Push(L, "_LOADED");
+        lua_rawget(L, LUA_REGISTRYINDEX);
+    }
+
+    bool PushPath(nint L, string path, int top)
+    {
+        lua_getref(L, _tracebackRef);
+        lua_getref(L, _getPathRef);
+        LuaStrings.Push(L, path);
+        return CallChecked(L, top, 1, 1);
+    }
+
+    (int Record, int Metatable) Define(LuaClassBuilder builder, string luaName, Type? type, ClassInfo? baseInfo, bool place)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _tracebackRef);
+        lua_getref(L, _defineClassRef);
+        lua_createtable(L, 0, 10);
+        LuaStrings.Push(L, luaName);
+        LuaStrings.RawSetField(L, -2, "name");
+        if (place)
+        {
+            LuaStrings.Push(L, luaName);
+            LuaStrings.RawSetField(L, -2, "path");
+        }
+        lua_pushboolean(L, type != null ? 1 : 0);
+        LuaStrings.RawSetField(L, -2, "instances");
+        if (baseInfo != null)
+        {
+            lua_getref(L, baseInfo.RecordRef);
+            LuaStrings.RawSetField(L, -2, "base");
+        }
+        PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
+        PushCallbacks(L, "getters", Single(builder.Getters), luaName);
+        PushCallbacks(L, "setters", Single(builder.Setters), luaName);
+        PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);
+        PushCallbacks(L, "ssetters", Single(builder.StaticSetters), luaName);
+        lua_createtable(L, 0, builder.Constants.Count);
+        foreach (var (name, value) in builder.Constants)
+        {
+            LuaValues.PushObject(this, L, value);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, "constants");
+        if (!CallChecked(L, top, 1, 2)) throw new InvalidOperationException($"registering '{luaName}' failed");
+        int metatable = lua_type(L, -1) == LUA_TTABLE ? luaL_ref(L, LUA_REGISTRYINDEX) : 0;
+        if (metatable == 0) lua_pop(L, 1);
+        int record = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, top);
+        return (record, metatable);
+    }
+
+    static IEnumerable<(string, IReadOnlyList<Overload>)> Single(Dictionary<string, LuaHostFunction> functions) =>
+        functions.Select(f => (f.Key, (IReadOnlyList<Overload>)[new Overload(-1, null, f.Value)]));
+
+    void PushCallbacks(nint L, string field, IEnumerable<(string Name, IReadOnlyList<Overload> Overloads)> members, string luaName)
+    {
+        lua_newtable(L);
+        foreach (var (name, overloads) in members)
+        {
+            AddCallback(luaName + "." + name, overloads).Push(L);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, field);
+    }
+
+    void LoadBase()
+    {
+        var L = MainThread;
+        Objects.Initialize(L);
+        var script = LuaScriptResources.Find("vantoro/base.lua") ?? throw new InvalidOperationException("base script missing from the assembly");
+        var name = "@vantoro/base.lua\0"u8;
+        fixed (byte* p = script)
+        fixed (byte* n = name)
+            if (luaL_loadbuffer(L, p, (nuint)script.Length, n) != LUA_OK)
+                throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        lua_pushlightuserdata(L, ErrorMarker);
+        AddCallback("readscript", ReadScriptFunction).Push(L);
+        AddCallback("__gc", Objects.Collect).Push(L);
+        AddCallback("__eq", Objects.Equal).Push(L);
+        AddCallback("__tostring", Objects.Describe).Push(L);
+        if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        int internals = lua_gettop(L);
+        _tracebackRef = RefField(L, internals, "traceback");
+        _defineClassRef = RefField(L, internals, "defineclass");
+        _getPathRef = RefField(L, internals, "getpath");
+        _setPathRef = RefField(L, internals, "setpath");
+        _collectRef = RefField(L, internals, "collect");
+        Classes.DefaultMetatableRef = RefField(L, internals, "objectmeta");
+        for (int i = 0; i < EngineValues.Types.Length; i++)
+        {
+            ValueClassRefs[i] = RefField(L, internals, EngineValues.Types[i].Name);
+            lua_getref(L, ValueClassRefs[i]);
+            ValueClassPointers[i] = lua_topointer(L, -1);
+            lua_pop(L, 1);
+        }
+        lua_settop(L, 0);
+    }
+
+    static int RefField(nint L, int table, string name)
+    {
+        LuaStrings.Push(L, name);
+        lua_rawget(L, table);
+        if (lua_type(L, -1) == LUA_TNIL) throw new InvalidOperationException($"base script lacks '{name}'");
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    int ReadScriptFunction(LuaCall call)
+    {
+        var fileName = call.GetString(1);
+        var bytes = ReadScript(fileName);
+        if (bytes == null) return 0;
+        LuaStrings.Push(call.L, bytes);
+        return 1;
+    }
+
+    [UnmanagedCallersOnly]
+    static int Panic(nint L)
+    {
+        Console.Error.WriteLine("LuaJIT panic: " + (LuaStrings.Read(L, -1) ?? "unknown error"));
+        return 0;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Vantoro.Lua.Native;
+
+/// <summary>The LuaJIT 5.1 C API calls the layer uses. Calls marked SuppressGCTransition never run the Lua collector.</summary>
+internal static unsafe class LuaNative
+{
+    internal const string Library = "luajit";
+
+    public const int LUA_REGISTRYINDEX = -10000;
+    public const int LUA_ENVIRONINDEX = -10001;
+    public const int LUA_GLOBALSINDEX = -10002;
+    public const int LUA_MULTRET = -1;
+
+    public const int LUA_TNONE = -1;
+    public const int LUA_TNIL = 0;
+    public const int LUA_TBOOLEAN = 1;
+    public const int LUA_TLIGHTUSERDATA = 2;
+    public const int LUA_TNUMBER = 3;
+    public const int LUA_TSTRING = 4;
+    public const int LUA_TTABLE = 5;
+    public const int LUA_TFUNCTION = 6;
+    public const int LUA_TUSERDATA = 7;
+    public const int LUA_TTHREAD = 8;
+
+    public const int LUA_OK = 0;
+    public const int LUA_YIELD = 1;
+    public const int LUA_GCCOLLECT = 2;
+    public const int LUA_GCCOUNT = 3;
+    public const int LUA_GCCOUNTB = 4;
+
+    public const int LUA_NOREF = -2;
+    public const int LUA_REFNIL = -1;
+
+    public static int UpvalueIndex(int i) => LUA_GLOBALSINDEX - i;
+
+    static LuaNative() => NativeLibraries.EnsureLoaded();
+
+    [DllImport(Library)] public static extern nint luaL_newstate();
+    [DllImport(Library)] public static extern void luaL_openlibs(nint L);
+    [DllImport(Library)] public static extern void lua_close(nint L);
+    [DllImport(Library)] public static extern nint lua_atpanic(nint L, delegate* unmanaged<nint, int> panicf);
+
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_gettop(nint L);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_settop(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushvalue(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_remove(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_insert(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_replace(nint L, int idx);
+    [DllImport(Library)] public static extern int lua_checkstack(nint L, int sz);
+
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_type(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_rawequal(nint L, int idx1, int idx2);
+    [DllImport(Library), SuppressGCTransition] public static extern double lua_tonumber(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern nint lua_tointeger(nint L, int idx);
+    // Converts numeric strings in place (no allocation), so it cannot run the collector.
+    [DllImport(Library), SuppressGCTransition] public static extern double lua_tonumberx(nint L, int idx, int* isnum);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_toboolean(nint L, int idx);
+    [DllImport(Library)] public static extern byte* lua_tolstring(nint L, int idx, nuint* len);
+    [DllImport(Library)] public static extern nuint lua_objlen(nint L, int idx);
+    // Only for values known to be full userdata: their length is read, never computed.
+    [DllImport(Library, EntryPoint = "lua_objlen"), SuppressGCTransition] public static extern nuint lua_userdatasize(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void* lua_touserdata(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern nint lua_tothread(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void* lua_topointer(nint L, int idx);
+
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushnil(nint L);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushnumber(nint L, double n);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushinteger(nint L, nint n);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushboolean(nint L, int b);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, void* p);
+    [DllImport(Library)] public static extern void lua_pushlstring(nint L, byte* s, nuint len);
+    [DllImport(Library)] public static extern void lua_pushstring(nint L, byte* s);
+    [DllImport(Library)] public static extern void lua_pushcclosure(nint L, delegate* unmanaged<nint, int> fn, int n);
+    [DllImport(Library)] public static extern void lua_pushcclosure(nint L, nint fn, int n);
+
+    [DllImport(Library)] public static extern void lua_gettable(nint L, int idx);
+    [DllImport(Library)] public static extern void lua_getfield(nint L, int idx, byte* k);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_rawget(nint L, int idx);
+    [DllImport(Library), SuppressGCTransition] public static extern void lua_rawgeti(nint L, int idx, int n);
+    [DllImport(Library)] public static extern void lua_createtable(nint L, int narr, int nrec);
+    [DllImport(Library)] public static extern void* lua_newuserdata(nint L, nuint sz);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_getmetatable(nint L, int objindex);
+
+    [DllImport(Library)] public static extern void lua_settable(nint L, int idx);
+    [DllImport(Library)] public static extern void lua_setfield(nint L, int idx, byte* k);
+    [DllImport(Library)] public static extern void lua_rawset(nint L, int idx);
+    [DllImport(Library)] public static extern void lua_rawseti(nint L, int idx, int n);
+    [DllImport(Library)] public static extern int lua_setmetatable(nint L, int objindex);
+
+    [DllImport(Library)] public static extern int lua_pcall(nint L, int nargs, int nresults, int errfunc);
+    [DllImport(Library)] public static extern int lua_gc(nint L, int what, int data);
+    [DllImport(Library)] public static extern int lua_next(nint L, int idx);
+
+    [DllImport(Library)] public static extern int luaL_ref(nint L, int t);
+    [DllImport(Library)] public static extern void luaL_unref(nint L, int t, int r);
+    [DllImport(Library)] public static extern int luaL_loadbuffer(nint L, byte* buff, nuint sz, byte* name);
+
+    [DllImport(Library)] public static extern int luaopen_bit(nint L);
+
+    public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
+    public static void lua_newtable(nint L) => lua_createtable(L, 0, 0);
+    public static void lua_getref(nint L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int AbsIndex(nint L, int idx) => idx > 0 || idx <= LUA_REGISTRYINDEX ? idx : lua_gettop(L) + idx + 1;
+}

@@ -1,0 +1,129 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vantoro.Lua.Values;
+using static Vantoro.Lua.Native.LuaNative;
+
+namespace Vantoro.Lua.Registration;
+
+/// <summary>A host function as Lua sees it: one C closure whose upvalue is this callback's id.</summary>
+internal sealed unsafe class HostCallback
+{
+    static readonly object Gate = new();
+    static HostCallback?[] s_callbacks = new HostCallback?[1024];
+    static readonly Stack<int> s_free = new();
+    static int s_next = 1;
+
+    public readonly LuaState State;
+    public readonly string Name;
+    Overload[] _overloads;
+    public int Id { get; private set; }
+
+    HostCallback(LuaState state, string name, Overload[] overloads)
+    {
+        State = state;
+        Name = name;
+        _overloads = overloads;
+    }
+
+    public static HostCallback Create(LuaState state, string name, IReadOnlyList<Overload> overloads)
+    {
+        // Catch-all overloads are tried after every typed one.
+        var ordered = overloads.Where(o => o.ArgCount >= 0).Concat(overloads.Where(o => o.ArgCount < 0)).ToArray();
+        var callback = new HostCallback(state, name, ordered);
+        lock (Gate)
+        {
+            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
+            var table = s_callbacks;
+            if (id >= table.Length)
+            {
+                var grown = new HostCallback?[table.Length * 2];
+                Array.Copy(table, grown, table.Length);
+                table = grown;
+            }
+            table[id] = callback;
+            Volatile.Write(ref s_callbacks, table);
+            callback.Id = id;
+        }
+        return callback;
+    }
+
+    public static HostCallback Create(LuaState state, string name, LuaHostFunction function) =>
+        Create(state, name, [new Overload(-1, null, function)]);
+
+    public void Free()
+    {
+        lock (Gate)
+        {
+            if (Id == 0) return;
+            s_callbacks[Id] = null;
+            s_free.Push(Id);
+            Id = 0;
+        }
+    }
+
+    /// <summary>Pushes the raw C closure (results follow the error protocol: the error marker and a message on failure).</summary>
+    public void Push(nint L)
+    {
+        lua_pushinteger(L, Id);
+        lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    [UnmanagedCallersOnly]
+    static int Dispatch(nint L)
+    {
+        var callback = Volatile.Read(ref s_callbacks)[(int)lua_tointeger(L, UpvalueIndex(1))];
+        if (callback == null) return ErrorResult(L, "host function called after its state was closed", false);
+        var state = callback.State;
+        var outer = state.CurrentThread;
+        state.CurrentThread = L;
+        try
+        {
+            var overloads = callback._overloads;
+            return overloads.Length == 1
+                ? overloads[0].Function(new LuaCall(L, state, callback))
+                : callback.InvokeOverloaded(L, overloads);
+        }
+        catch (Exception e)
+        {
+            return ErrorResult(L, callback.Describe(e), e is LuaException);
+        }
+        finally
+        {
+            state.CurrentThread = outer;
+        }
+    }
+
+    int InvokeOverloaded(nint L, Overload[] overloads)
+    {
+        int top = lua_gettop(L);
+        foreach (var o in overloads)
+        {
+            if (o.ArgCount >= 0 && o.ArgCount != top) continue;
+            if (o.Matches != null && !o.Matches(State, L)) continue;
+            return o.Function(new LuaCall(L, State, this));
+        }
+        var kinds = string.Join(", ", Enumerable.Range(1, top).Select(i => LuaStrings.TypeName(L, i)));
+        throw new HostCallException($"no overload of '{Name}' takes ({kinds})");
+    }
+
+    public string Describe(Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        return e switch
+        {
+            LuaArgumentException a => $"bad argument #{a.Argument} to '{Name}' ({a.Message})",
+            LuaException or HostCallException => e.Message,
+            _ => $"{Name}: {e.Message}",
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int ErrorResult(nint L, string message, bool positioned)
+    {
+        lua_settop(L, 0);
+        lua_pushlightuserdata(L, LuaState.ErrorMarker);
+        LuaStrings.Push(L, message);
+        lua_pushboolean(L, positioned ? 1 : 0);
+        return 3;
+    }
+}

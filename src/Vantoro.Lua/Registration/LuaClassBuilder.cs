@@ -1,0 +1,69 @@
+using Vantoro.Lua.Values;
+
+namespace Vantoro.Lua;
+
+/// <summary>
+/// Declares the static side of a Lua class, library or module: functions (several registrations under one name
+/// become overloads chosen by the Lua argument types), constants and static properties.
+/// </summary>
+public class LuaClassBuilder
+{
+    internal readonly Dictionary<string, List<Registration.Overload>> Functions = new();
+    internal readonly Dictionary<string, LuaHostFunction> Getters = new();
+    internal readonly Dictionary<string, LuaHostFunction> Setters = new();
+    internal readonly Dictionary<string, LuaHostFunction> StaticGetters = new();
+    internal readonly Dictionary<string, LuaHostFunction> StaticSetters = new();
+    internal readonly Dictionary<string, object?> Constants = new();
+
+    internal LuaClassBuilder(string luaName) => LuaName = luaName;
+
+    /// <summary>The full Lua name, e.g. "VT_Game.VTText".</summary>
+    public string LuaName { get; }
+
+    /// <summary>A function that reads its own arguments; it takes any arguments, so typed overloads of the name are tried first.</summary>
+    public void Function(string name, LuaHostFunction function) => AddOverload(name, -1, null, function);
+
+    public void Function(string name, Action function) =>
+        AddOverload(name, 0, null, _ => { function(); return 0; });
+
+    public void Function<T1>(string name, Action<T1> function) =>
+        AddOverload(name, 1, Match<T1>, call => { function(call.Get<T1>(1)); return 0; });
+
+    public void Function<T1, T2>(string name, Action<T1, T2> function) =>
+        AddOverload(name, 2, Match<T1, T2>, call => { function(call.Get<T1>(1), call.Get<T2>(2)); return 0; });
+
+    public void Function<T1, T2, T3>(string name, Action<T1, T2, T3> function) =>
+        AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; });
+
+    public void Function<TResult>(string name, Func<TResult> function) =>
+        AddOverload(name, 0, null, call => call.Return(function()));
+
+    public void Function<T1, TResult>(string name, Func<T1, TResult> function) =>
+        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))));
+
+    public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) =>
+        AddOverload(name, 2, Match<T1, T2>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2))));
+
+    public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) =>
+        AddOverload(name, 3, Match<T1, T2, T3>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))));
+
+    /// <summary>A read-only value on the class table; assigning to it is a Lua error.</summary>
+    public void Constant(string name, object? value) => Constants[name] = value;
+
+    public void StaticProperty<TValue>(string name, Func<TValue> get, Action<TValue>? set = null)
+    {
+        StaticGetters[name] = call => call.Return(get());
+        if (set != null) StaticSetters[name] = call => { set(call.Get<TValue>(1)); return 0; };
+    }
+
+    internal void AddOverload(string name, int argCount, Registration.ArgumentMatcher? matches, LuaHostFunction function)
+    {
+        if (!Functions.TryGetValue(name, out var list)) Functions[name] = list = [];
+        list.Add(new Registration.Overload(argCount, matches, function));
+    }
+
+    internal static bool Match<T1>(LuaState s, nint L) => LuaValues.Matches<T1>(s, L, 1);
+    internal static bool Match<T1, T2>(LuaState s, nint L) => LuaValues.Matches<T1>(s, L, 1) && LuaValues.Matches<T2>(s, L, 2);
+    internal static bool Match<T1, T2, T3>(LuaState s, nint L) =>
+        LuaValues.Matches<T1>(s, L, 1) && LuaValues.Matches<T2>(s, L, 2) && LuaValues.Matches<T3>(s, L, 3);
+}

@@ -1,0 +1,274 @@
+-- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
+-- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
+local ERR, readscript_raw, objgc, objeq, objtostring = ...
+
+local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
+      error, type, rawget, rawset, setmetatable, tostring, pairs, select
+local loadstring, traceback, format, concat, sqrt = loadstring, debug.traceback, string.format, table.concat, math.sqrt
+
+local internals = {}
+
+-- A host function returns the marker and a message instead of raising; this turns that into an error at the
+-- caller's line (or as it stands, for an error that already has its position). It must be tail-called, so that
+-- level 2 is the script that called the host function.
+local function check(r, ...)
+  if r == ERR then
+    local message, positioned = ...
+    error(message, positioned and 0 or 2)
+  end
+  return r, ...
+end
+
+local function wrap(f)
+  return function(...) return check(f(...)) end
+end
+
+internals.traceback = function(e)
+  if type(e) ~= "string" then e = tostring(e) end
+  if e:find("\nstack traceback:", 1, true) then return e end
+  return traceback(e, 2)
+end
+
+internals.collect = function() collectgarbage("collect") end
+
+local function split(path)
+  local parts = {}
+  for part in path:gmatch("[^%.]+") do parts[#parts + 1] = part end
+  return parts
+end
+
+internals.getpath = function(path)
+  local v = _G
+  for _, part in ipairs(split(path)) do
+    local t = type(v)
+    if t ~= "table" and t ~= "userdata" then return nil end
+    v = v[part]
+  end
+  return v
+end
+
+internals.setpath = function(path, value)
+  local parts, t = split(path), _G
+  for i = 1, #parts - 1 do
+    local n = t[parts[i]]
+    if n == nil then n = {}; t[parts[i]] = n end
+    t = n
+  end
+  t[parts[#parts]] = value
+end
+
+local function copy(from, to)
+  if from then for k, v in pairs(from) do if to[k] == nil then to[k] = v end end end
+  return to
+end
+
+-- info: name, path (where to place the class table), instances (whether objects get a metatable), base (record),
+-- methods / getters / setters / sgetters / ssetters (raw host functions by name), constants.
+internals.defineclass = function(info)
+  local name, base = info.name, info.base
+  local cls = {}
+  for k, f in pairs(info.methods) do cls[k] = wrap(f) end
+  local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
+  local methods = copy(base and base.methods, copy(cls, {}))
+  local getters = copy(base and base.getters, copy(info.getters, {}))
+  local setters = copy(base and base.setters, copy(info.setters, {}))
+  local baseclass = base and base.class
+
+  setmetatable(cls, {
+    __index = function(_, k)
+      local c = consts[k]
+      if c ~= nil then return c end
+      local g = sgetters[k]
+      if g ~= nil then return check(g()) end
+      if baseclass then return baseclass[k] end
+    end,
+    __newindex = function(t, k, v)
+      local s = ssetters[k]
+      if s ~= nil then return check(s(v)) end
+      if consts[k] ~= nil then error("'" .. name .. "." .. tostring(k) .. "' is a constant", 2) end
+      if sgetters[k] ~= nil then error("'" .. name .. "." .. tostring(k) .. "' is read-only", 2) end
+      rawset(t, k, v)
+    end,
+    __tostring = function() return name end,
+  })
+
+  local record = { class = cls, methods = methods, getters = getters, setters = setters }
+  local mt
+  if info.instances then
+    mt = { __name = name, __gc = objgc, __eq = objeq, __tostring = objtostring }
+    mt.__index = function(self, k)
+      local g = getters[k]
+      if g ~= nil then return check(g(self)) end
+      local m = methods[k]
+      if m ~= nil then return m end
+      return cls[k]
+    end
+    mt.__newindex = function(self, k, v)
+      local s = setters[k]
+      if s ~= nil then return check(s(self, v)) end
+      if getters[k] ~= nil then error("'" .. name .. "." .. tostring(k) .. "' is read-only", 2) end
+      error("'" .. name .. "' has no field or property '" .. tostring(k) .. "'", 2)
+    end
+  end
+  if info.path then internals.setpath(info.path, cls) end
+  return record, mt
+end
+
+-- Objects of unregistered host types: identity, tostring and release, no members.
+internals.objectmeta = {
+  __gc = objgc, __eq = objeq, __tostring = objtostring,
+  __index = function() return nil end,
+  __newindex = function(self, k) error("host object " .. tostring(self) .. " has no field '" .. tostring(k) .. "'", 2) end,
+}
+
+-- Engine value classes: plain tables with number fields, this class as metatable.
+local function valueclass(name, fields, defaults)
+  local cls, n = {}, #fields
+  cls.__index = cls
+  cls.__name = name
+  function cls.New(...)
+    local v = {}
+    for i = 1, n do
+      local x = select(i, ...)
+      v[fields[i]] = x == nil and defaults[i] or x
+    end
+    return setmetatable(v, cls)
+  end
+  function cls.__eq(a, b)
+    for i = 1, n do local f = fields[i]; if a[f] ~= b[f] then return false end end
+    return true
+  end
+  function cls.__tostring(a)
+    local parts = {}
+    for i = 1, n do parts[i] = format("%.3f", a[fields[i]]) end
+    return name .. "(" .. concat(parts, ", ") .. ")"
+  end
+  function cls.Clone(a)
+    local v = {}
+    for i = 1, n do v[fields[i]] = a[fields[i]] end
+    return setmetatable(v, cls)
+  end
+  function cls.Get(a)
+    local out = {}
+    for i = 1, n do out[i] = a[fields[i]] end
+    return unpack(out, 1, n)
+  end
+  function cls.Set(a, ...)
+    for i = 1, n do local x = select(i, ...); if x ~= nil then a[fields[i]] = x end end
+    return a
+  end
+  return cls
+end
+
+local function vectorclass(name, fields)
+  local zeros = {}
+  for i = 1, #fields do zeros[i] = 0 end
+  local cls, n = valueclass(name, fields, zeros), #fields
+  local function map(a, b, op)
+    local v = {}
+    for i = 1, n do local f = fields[i]; v[f] = op(a[f], b[f]) end
+    return setmetatable(v, cls)
+  end
+  local function scale(a, s)
+    local v = {}
+    for i = 1, n do local f = fields[i]; v[f] = a[f] * s end
+    return setmetatable(v, cls)
+  end
+  cls.__add = function(a, b) return map(a, b, function(x, y) return x + y end) end
+  cls.__sub = function(a, b) return map(a, b, function(x, y) return x - y end) end
+  cls.__mul = function(a, b)
+    if type(a) == "number" then return scale(b, a) end
+    if type(b) == "number" then return scale(a, b) end
+    return map(a, b, function(x, y) return x * y end)
+  end
+  cls.__div = function(a, s) return scale(a, 1 / s) end
+  cls.__unm = function(a) return scale(a, -1) end
+  function cls.Dot(a, b)
+    local d = 0
+    for i = 1, n do local f = fields[i]; d = d + a[f] * b[f] end
+    return d
+  end
+  function cls.SqrMagnitude(a) return cls.Dot(a, a) end
+  function cls.Magnitude(a) return sqrt(cls.Dot(a, a)) end
+  function cls.Normalize(a)
+    local m = sqrt(cls.Dot(a, a))
+    if m < 1e-5 then return scale(a, 0) end
+    return scale(a, 1 / m)
+  end
+  function cls.Distance(a, b) return cls.Magnitude(a - b) end
+  function cls.Lerp(a, b, t)
+    t = t < 0 and 0 or (t > 1 and 1 or t)
+    return map(a, b, function(x, y) return x + (y - x) * t end)
+  end
+  function cls.Scale(a, b) return map(a, b, function(x, y) return x * y end) end
+  return cls
+end
+
+local Vector2 = vectorclass("Vector2", { "x", "y" })
+local Vector3 = vectorclass("Vector3", { "x", "y", "z" })
+local Vector4 = vectorclass("Vector4", { "x", "y", "z", "w" })
+function Vector3.Cross(a, b)
+  return Vector3.New(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x)
+end
+
+local Quaternion = valueclass("Quaternion", { "x", "y", "z", "w" }, { 0, 0, 0, 1 })
+function Quaternion.__mul(a, b)
+  return Quaternion.New(
+    a.w * b.x + a.x * b.w + a.y * b.z - a.z * b.y,
+    a.w * b.y - a.x * b.z + a.y * b.w + a.z * b.x,
+    a.w * b.z + a.x * b.y - a.y * b.x + a.z * b.w,
+    a.w * b.w - a.x * b.x - a.y * b.y - a.z * b.z)
+end
+
+local Color = valueclass("Color", { "r", "g", "b", "a" }, { 0, 0, 0, 1 })
+local Rect = valueclass("Rect", { "x", "y", "width", "height" }, { 0, 0, 0, 0 })
+function Rect.Contains(r, p)
+  return p.x >= r.x and p.x < r.x + r.width and p.y >= r.y and p.y < r.y + r.height
+end
+
+-- Shared constants as fresh values, so a script changing one cannot change it for everybody.
+local function constants(cls, values)
+  setmetatable(cls, { __index = function(_, k) local v = values[k]; if v then return cls.New(unpack(v)) end end })
+end
+constants(Vector2, { zero = { 0, 0 }, one = { 1, 1 }, up = { 0, 1 }, down = { 0, -1 }, left = { -1, 0 }, right = { 1, 0 } })
+constants(Vector3, { zero = { 0, 0, 0 }, one = { 1, 1, 1 }, up = { 0, 1, 0 }, down = { 0, -1, 0 }, left = { -1, 0, 0 },
+                     right = { 1, 0, 0 }, forward = { 0, 0, 1 }, back = { 0, 0, -1 } })
+constants(Vector4, { zero = { 0, 0, 0, 0 }, one = { 1, 1, 1, 1 } })
+constants(Quaternion, { identity = { 0, 0, 0, 1 } })
+constants(Color, { white = { 1, 1, 1, 1 }, black = { 0, 0, 0, 1 }, clear = { 0, 0, 0, 0 }, red = { 1, 0, 0, 1 },
+                   green = { 0, 1, 0, 1 }, blue = { 0, 0, 1, 1 }, yellow = { 1, 0.92156863, 0.015686275, 1 },
+                   gray = { 0.5, 0.5, 0.5, 1 } })
+
+internals.Vector2, internals.Vector3, internals.Vector4 = Vector2, Vector3, Vector4
+internals.Quaternion, internals.Color, internals.Rect = Quaternion, Color, Rect
+_G.Vector2, _G.Vector3, _G.Vector4, _G.Quaternion, _G.Color, _G.Rect = Vector2, Vector3, Vector4, Quaternion, Color, Rect
+
+-- Scripts are read through the host's loader (then the embedded scripts); require searches it first.
+local readscript = wrap(readscript_raw)
+
+local function loadscript(file)
+  if type(file) ~= "string" then return nil, "script name expected, got " .. type(file) end
+  local code = readscript(file)
+  if code == nil then return nil, "cannot open " .. file .. ": no such script in the script loader" end
+  return loadstring(code, "@" .. file)
+end
+
+loadfile = loadscript
+
+dofile = function(file)
+  local f, err = loadscript(file)
+  if not f then error(err, 2) end
+  return f()
+end
+
+table.insert(package.loaders, 1, function(name)
+  local file = name:gsub("%.", "/") .. ".lua"
+  local code = readscript(file)
+  if code == nil then return "\n\tno script '" .. file .. "' in the script loader" end
+  local f, err = loadstring(code, "@" .. file)
+  if not f then error("error loading module '" .. name .. "' from script '" .. file .. "':\n\t" .. err, 3) end
+  return f
+end)
+
+internals.wrap = wrap
+return internals

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Vantoro.Engine;
+using static Vantoro.Lua.Native.LuaNative;
+
+namespace Vantoro.Lua.Values;
+
+/// <summary>The engine's value types as Lua tables with named number fields and the matching Lua class as metatable.</summary>
+internal static unsafe class EngineValues
+{
+    public enum Kind { Vector2, Vector3, Vector4, Quaternion, Color, Rect }
+
+    public static readonly Type[] Types = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect)];
+
+    public static bool TryGetKind(Type type, out Kind kind)
+    {
+        int i = Array.IndexOf(Types, type);
+        kind = (Kind)Math.Max(i, 0);
+        return i >= 0;
+    }
+
+    public static void Push(LuaState s, nint L, Vector2 v) => Push(s, L, Kind.Vector2, v.X, v.Y, 0, 0);
+    public static void Push(LuaState s, nint L, Vector3 v) => Push(s, L, Kind.Vector3, v.X, v.Y, v.Z, 0);
+    public static void Push(LuaState s, nint L, Vector4 v) => Push(s, L, Kind.Vector4, v.X, v.Y, v.Z, v.W);
+    public static void Push(LuaState s, nint L, Quaternion v) => Push(s, L, Kind.Quaternion, v.X, v.Y, v.Z, v.W);
+    public static void Push(LuaState s, nint L, Color v) => Push(s, L, Kind.Color, v.r, v.g, v.b, v.a);
+    public static void Push(LuaState s, nint L, Rect v) => Push(s, L, Kind.Rect, v.x, v.y, v.width, v.height);
+
+    public static void PushBoxed(LuaState s, nint L, object value)
+    {
+        switch (value)
+        {
+            case Vector2 v: Push(s, L, v); break;
+            case Vector3 v: Push(s, L, v); break;
+            case Vector4 v: Push(s, L, v); break;
+            case Quaternion v: Push(s, L, v); break;
+            case Color v: Push(s, L, v); break;
+            case Rect v: Push(s, L, v); break;
+            default: throw new ArgumentException($"{value.GetType().Name} is not an engine value type");
+        }
+    }
+
+    static void Push(LuaState s, nint L, Kind kind, float a, float b, float c, float d)
+    {
+        int count = FieldCount(kind);
+        lua_createtable(L, 0, count);
+        SetField(L, kind, 0, a);
+        SetField(L, kind, 1, b);
+        if (count > 2) SetField(L, kind, 2, c);
+        if (count > 3) SetField(L, kind, 3, d);
+        lua_getref(L, s.ValueClassRefs[(int)kind]);
+        lua_setmetatable(L, -2);
+    }
+
+    public static Vector2 ReadVector2(nint L, int idx)
+    {
+        Read(L, idx, Kind.Vector2, out var f);
+        return new(f.A, f.B);
+    }
+
+    public static Vector3 ReadVector3(nint L, int idx)
+    {
+        Read(L, idx, Kind.Vector3, out var f);
+        return new(f.A, f.B, f.C);
+    }
+
+    public static Vector4 ReadVector4(nint L, int idx)
+    {
+        Read(L, idx, Kind.Vector4, out var f);
+        return new(f.A, f.B, f.C, f.D);
+    }
+
+    public static Quaternion ReadQuaternion(nint L, int idx)
+    {
+        Read(L, idx, Kind.Quaternion, out var f);
+        return new(f.A, f.B, f.C, f.D);
+    }
+
+    public static Color ReadColor(nint L, int idx)
+    {
+        Read(L, idx, Kind.Color, out var f);
+        return new(f.A, f.B, f.C, f.D);
+    }
+
+    public static Rect ReadRect(nint L, int idx)
+    {
+        Read(L, idx, Kind.Rect, out var f);
+        return new(f.A, f.B, f.C, f.D);
+    }
+
+    public static object ReadBoxed(nint L, int idx, Kind kind) => kind switch
+    {
+        Kind.Vector2 => ReadVector2(L, idx),
+        Kind.Vector3 => ReadVector3(L, idx),
+        Kind.Vector4 => ReadVector4(L, idx),
+        Kind.Quaternion => ReadQuaternion(L, idx),
+        Kind.Color => ReadColor(L, idx),
+        _ => ReadRect(L, idx),
+    };
+
+    /// <summary>The kind whose Lua class is the metatable of the table at idx, if any.</summary>
+    public static bool TryGetKindOf(LuaState s, nint L, int idx, out Kind kind)
+    {
+        kind = default;
+        if (lua_getmetatable(L, idx) == 0) return false;
+        var metatable = lua_topointer(L, -1);
+        lua_pop(L, 1);
+        for (int i = 0; i < s.ValueClassPointers.Length; i++)
+        {
+            if (s.ValueClassPointers[i] != metatable) continue;
+            kind = (Kind)i;
+            return true;
+        }
+        return false;
+    }
+
+    struct Fields { public float A, B, C, D; }
+
+    static void Read(nint L, int idx, Kind kind, out Fields fields)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE)
+            throw LuaArgumentException.Expected(idx, kind.ToString(), LuaStrings.TypeName(L, idx));
+        idx = AbsIndex(L, idx);
+        int count = FieldCount(kind);
+        fields.A = GetField(L, idx, kind, 0, 0);
+        fields.B = GetField(L, idx, kind, 1, 0);
+        fields.C = count > 2 ? GetField(L, idx, kind, 2, 0) : 0;
+        // A colour without alpha is opaque, a quaternion without w is the identity's w.
+        fields.D = count > 3 ? GetField(L, idx, kind, 3, kind is Kind.Color or Kind.Quaternion ? 1 : 0) : 0;
+    }
+
+    static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
+
+    static float GetField(nint L, int idx, Kind kind, int field, float missing)
+    {
+        fixed (byte* name = FieldName(kind, field)) lua_getfield(L, idx, name);
+        int isNumber;
+        double value = lua_tonumberx(L, -1, &isNumber);
+        bool nil = lua_type(L, -1) == LUA_TNIL;
+        lua_pop(L, 1);
+        if (nil) return missing;
+        return isNumber != 0 ? (float)value : throw new LuaArgumentException(idx, $"{kind} field {FieldText(kind, field)} is not a number");
+    }
+
+    static void SetField(nint L, Kind kind, int field, float value)
+    {
+        lua_pushnumber(L, value);
+        fixed (byte* name = FieldName(kind, field)) lua_setfield(L, -2, name);
+    }
+
+    static string FieldText(Kind kind, int field) => System.Text.Encoding.ASCII.GetString(FieldName(kind, field)[..^1]);
+
+    static ReadOnlySpan<byte> FieldName(Kind kind, int field) => (kind, field) switch
+    {
+        (Kind.Color, 0) => "r\0"u8,
+        (Kind.Color, 1) => "g\0"u8,
+        (Kind.Color, 2) => "b\0"u8,
+        (Kind.Color, _) => "a\0"u8,
+        (Kind.Rect, 2) => "width\0"u8,
+        (Kind.Rect, 3) => "height\0"u8,
+        (_, 0) => "x\0"u8,
+        (_, 1) => "y\0"u8,
+        (_, 2) => "z\0"u8,
+        _ => "w\0"u8,
+    };
+}

@@ -1,0 +1,97 @@
+namespace Vantoro.Platform;
+
+/// <summary>
+/// The one entry point of the notification framework: proxies (model), mediators and observers (view)
+/// and commands (controller). Notifications are delivered synchronously on the sender's thread.
+/// An application derives its facade from this class and stores it through <see cref="GetOrCreate{T}"/>.
+/// </summary>
+public class Facade
+{
+    /// <summary>Guards the creation of the process facade.</summary>
+    protected static readonly object m_staticSyncRoot = new();
+
+    private static volatile Facade? mInstance;
+
+    private readonly Model mModel = new();
+    private readonly View mView = new();
+    private Controller? mController;
+
+    protected Facade()
+    {
+        InitializeController();
+    }
+
+    /// <summary>The process facade, made as a plain facade when no application facade was created first.</summary>
+    public static Facade Instance => GetOrCreate(() => new Facade());
+
+    private Controller Controller => mController ??= new Controller(mView, this);
+
+    /// <summary>The stored facade, or, under the lock with a second look, a new one from <paramref name="create"/>.</summary>
+    protected static T GetOrCreate<T>(Func<T> create) where T : Facade
+    {
+        if (mInstance is T existing) return existing;
+        lock (m_staticSyncRoot)
+        {
+            if (mInstance == null) mInstance = create();
+            return mInstance as T ?? throw new InvalidOperationException(
+                $"The process facade is a {mInstance.GetType().Name}, not a {typeof(T).Name}");
+        }
+    }
+
+    /// <summary>Drops the process facade so the next request makes a new one (test fixtures only).</summary>
+    protected static void ResetInstance()
+    {
+        lock (m_staticSyncRoot) mInstance = null;
+    }
+
+    /// <summary>Sets up the controller; subclasses call this first and then register their commands.</summary>
+    protected virtual void InitializeController() => mController ??= new Controller(mView, this);
+
+    public void RegisterCommand(string notificationName, Type commandType) => Controller.RegisterCommand(notificationName, commandType);
+
+    public void RegisterCommand<T>(string notificationName) where T : ICommand, new() =>
+        Controller.RegisterCommand(notificationName, static () => new T());
+
+    /// <summary>Routes the name to commands made by <paramref name="factory"/>, for commands that are not C# classes (scripts).</summary>
+    public void RegisterCommand(string notificationName, Func<ICommand> factory) => Controller.RegisterCommand(notificationName, factory);
+
+    public void RemoveCommand(string notificationName) => Controller.RemoveCommand(notificationName);
+
+    public bool HasCommand(string notificationName) => Controller.HasCommand(notificationName);
+
+    public void RegisterProxy(Proxy proxy)
+    {
+        ArgumentNullException.ThrowIfNull(proxy);
+        proxy.Facade = this;
+        mModel.RegisterProxy(proxy);
+    }
+
+    public Proxy? RetrieveProxy(string proxyName) => mModel.RetrieveProxy(proxyName);
+
+    public Proxy? RemoveProxy(string proxyName) => mModel.RemoveProxy(proxyName);
+
+    public bool HasProxy(string proxyName) => mModel.HasProxy(proxyName);
+
+    public void RegisterMediator(Mediator mediator)
+    {
+        ArgumentNullException.ThrowIfNull(mediator);
+        if (mView.HasMediator(mediator.MediatorName)) return;
+        mediator.Facade = this;
+        mView.RegisterMediator(mediator);
+    }
+
+    public Mediator? RetrieveMediator(string mediatorName) => mView.RetrieveMediator(mediatorName);
+
+    public Mediator? RemoveMediator(string mediatorName) => mView.RemoveMediator(mediatorName);
+
+    public bool HasMediator(string mediatorName) => mView.HasMediator(mediatorName);
+
+    public void RegisterObserver(string notificationName, Observer observer) => mView.RegisterObserver(notificationName, observer);
+
+    public void RemoveObserver(string notificationName, object context) => mView.RemoveObserver(notificationName, context);
+
+    public void NotifyObservers(Notification notification) => mView.NotifyObservers(notification);
+
+    public void SendNotification(string notificationName, object? body = null, string? type = null) =>
+        NotifyObservers(new Notification(notificationName, body, type));
+}
