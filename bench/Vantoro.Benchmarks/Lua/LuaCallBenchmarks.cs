@@ -6,7 +6,8 @@ namespace Vantoro.Benchmarks.Lua;
 
 /// <summary>
 /// Our LuaJIT binding beside NLua (which runs its own Lua 5.4 through KeraLua). The Lua-side benchmarks run a Lua
-/// loop of <see cref="Calls"/> calls, so each figure is per call.
+/// loop of <see cref="Calls"/> calls, so each figure is per call. Each side is set up only in its own benchmark
+/// processes: LuaJIT is loaded with global symbols, which a second Lua library in the same process would bind to.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBenchmarks
@@ -34,8 +35,8 @@ public class LuaCallBenchmarks
     NLua.LuaFunction _nluaStatic = null!, _nluaInstance = null!, _nluaGet = null!, _nluaSet = null!, _nluaAdd = null!;
     readonly Target _a = new(), _b = new();
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(Ours_LuaCallsStaticFunction), nameof(Ours_LuaCallsInstanceMethod), nameof(Ours_LuaGetsProperty), nameof(Ours_LuaSetsProperty), nameof(Ours_HostCallsLuaFunction)])]
+    public void SetupOurs()
     {
         _ours = new LuaState(new LuaFileLoader());
         _ours.RegisterClass<Target>("Target", c =>
@@ -50,6 +51,13 @@ public class LuaCallBenchmarks
         _oursGet = _ours.GetFunction("propertyget")!;
         _oursSet = _ours.GetFunction("propertyset")!;
         _oursAdd = _ours.GetFunction("add")!;
+        if (_oursStatic.Invoke<int, double>(10) != 12 || !ReferenceEquals(_oursInstance.Invoke<int, Target, Target, Target>(3, _a, _b), _b))
+            throw new InvalidOperationException("the call loops do not work");
+    }
+
+    [GlobalSetup(Targets = [nameof(NLua_LuaCallsStaticFunction), nameof(NLua_LuaCallsInstanceMethod), nameof(NLua_LuaGetsProperty), nameof(NLua_LuaSetsProperty), nameof(NLua_HostCallsLuaFunction)])]
+    public void SetupNLua()
+    {
 
         _nlua = new NLuaState();
         _nlua.DoString("Host = {}");
@@ -61,17 +69,15 @@ public class LuaCallBenchmarks
         _nluaSet = _nlua.GetFunction("propertyset");
         _nluaAdd = _nlua.GetFunction("add");
 
-        if (_oursStatic.Invoke<int, double>(10) != 12 || (double)_nluaStatic.Call(10)[0] != 12)
-            throw new InvalidOperationException("the static call loops disagree");
-        if (!ReferenceEquals(_oursInstance.Invoke<int, Target, Target, Target>(3, _a, _b), _b) || !ReferenceEquals(_nluaInstance.Call(3, _a, _b)[0], _b))
-            throw new InvalidOperationException("the instance call loops disagree");
+        if ((double)_nluaStatic.Call(10)[0] != 12 || !ReferenceEquals(_nluaInstance.Call(3, _a, _b)[0], _b))
+            throw new InvalidOperationException("the call loops do not work");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _ours.Dispose();
-        _nlua.Dispose();
+        _ours?.Dispose();
+        _nlua?.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static")]

@@ -56,7 +56,8 @@ public sealed class GameSession
     {
         if (reset)
         {
-            try { socket.LingerState = new LingerOption(true, 0); }
+            // Closing without lingering sends a reset instead of the end of the stream.
+            try { socket.Close(0); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         }
         if (reset || IsSilent) closing.Cancel();

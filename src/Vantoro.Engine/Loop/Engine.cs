@@ -68,6 +68,8 @@ public sealed class Engine : IDisposable
 
     private static string Folder(string path)
     {
+        // An address with a scheme (a packed application's streaming assets) is kept as it is.
+        if (path.Contains("://")) return path.TrimEnd('/');
         var full = Path.GetFullPath(path).Replace('\\', '/');
         return full.Length > 1 ? full.TrimEnd('/') : full;
     }

@@ -12,6 +12,17 @@ public class ApplicationTests : EngineTest
     }
 
     [Fact]
+    public void AStreamingAssetsAddressWithASchemeIsKeptAsItIs()
+    {
+        using var engine = Engine.CreateHeadless(new EngineOptions
+        {
+            PersistentDataPath = Path.Combine(Folder, "persistent"),
+            StreamingAssetsPath = "jar:file:///data/app/base.apk!/assets/",
+        });
+        Assert.Equal("jar:file:///data/app/base.apk!/assets", Application.streamingAssetsPath);
+    }
+
+    [Fact]
     public void ScreenDefaultsToPortraitAndTheBackendCanResizeIt()
     {
         Assert.Equal(540, Screen.width);

@@ -1,0 +1,102 @@
+namespace Vantoro.Build.Tests;
+
+public class BuildRefusalTests : IDisposable
+{
+    private readonly string _game = Paths.CopyFixture();
+    private readonly string _output = Path.Combine(Path.GetTempPath(), "vantoro-out-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        foreach (var dir in new[] { _game, _output })
+            try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    private void Put(string relative, string text)
+    {
+        var path = Path.Combine(_game, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public static TheoryData<string, string, string, int?, string> Refusals => new()
+    {
+        { "Lua/game/broken.lua", "local a = 1\nlocal b = = 2\n", "Lua/game/broken.lua", 2, "unexpected symbol" },
+        { "Lua/main.lua", "function main(\n", "Lua/main.lua", 2, "expected" },
+        { "Assets/Music/theme.txt", "la la", "Assets/Music/theme.txt", null, "no asset config key covers the asset path 'Music/theme.txt'" },
+        { "Assets/Art/x.txt", "x", "Assets/Art/x.txt", null, "no asset config key covers" },
+        { "Assets/UI/Shop/Gem.mat", """{ "mainTexture": { "$asset": "Atlas/Common/gem.png" } }""", "Assets/UI/Shop/Gem.mat", null, "Atlas/Common/gem.png" },
+        { "Assets/UI/Shop/Shop.prefab", "{ \"root\": {\n  \"name\": \n}", "Assets/UI/Shop/Shop.prefab", 3, "not valid JSON" },
+        { "Assets/Config/notes.docx", "x", "Assets/Config/notes.docx", null, "unsupported asset type" },
+        { "Assets/Config/sub/items.txt", "x", "Assets/Config/items.txt", null, "several Text assets named 'items'" },
+        { "Lua/game/other/helper.lua", "return {}", "Lua/game/other/helper.lua", null, "already holds 'helper.lua.bytes'" },
+        { "AssetConfig.txt", "UI|3\nAtlas|9", "AssetConfig.txt", 2, "must be 1, 2 or 3" },
+        { "Patch/bundles.txt", "art_role_hero1.ab\nnope.ab", "Patch/bundles.txt", 2, "'nope.ab' is not an asset bundle" },
+        { "Setting.xml", "<settings><setting server=\"x\"/></settings>", "Setting.xml", null, "\"version\" attribute" },
+        { "Assets/Luabits/x.txt", "x", "Assets/Luabits/x.txt", null, "no asset config key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void BadInputsAreRefusedWithTheFileAndLineAndNothingIsWritten(string file, string content, string errorFile, int? line, string fragment)
+    {
+        Put(file, content);
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.False(result.Success);
+        var error = Assert.Single(result.Errors, e => e.Message.Contains(fragment));
+        Assert.Equal((errorFile, line), (error.File, error.Line));
+        Assert.False(Directory.Exists(Path.Combine(_output, "bundles")));
+        Assert.False(Directory.Exists(Path.Combine(_output, "streaming")));
+    }
+
+    [Fact]
+    public void ABundleNameStartingWithLuaIsRefusedBecauseUpdatesWouldSkipIt()
+    {
+        Put("AssetConfig.txt", "UI|3\nAtlas|1\nArt/Role|3\nSound|1\nConfig|1\nLuabits|1");
+        Put("Assets/Luabits/x.txt", "x");
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.Contains(result.Errors, e => e.File == "Assets/Luabits/x.txt" && e.Message.Contains("reserved"));
+    }
+
+    [Fact]
+    public void AMissing32BitLuaJitFailsTellingToRunTheSetupScript()
+    {
+        var result = ResourceBuilder.Build(new BuildOptions { GameFolder = _game, OutputFolder = _output, LuaJit32Folder = Path.Combine(_game, "no-luajit") });
+
+        Assert.Contains(result.Errors, e => e.Message.Contains("scripts/setup-luajit32"));
+    }
+
+    [Fact]
+    public void AChangedInputRewritesOnlyWhatDependsOnIt()
+    {
+        Assert.True(ResourceBuilder.Build(Paths.Options(_game, _output)).Success);
+        Put("Assets/Config/items.txt", "gold|1\n");
+        File.Delete(Path.Combine(_game, "Patch", "bundles.txt"));
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.True(result.Success, string.Join("\n", result.Errors));
+        Assert.Equal(0, result.ScriptsCompiled);
+        Assert.Equal(
+        [
+            "bundles/config.ab", "bundles/pversion.txt", "bundles/version.txt",
+            "remote/android/config.ab", "remote/android/pversion.txt", "remote/android/version.txt",
+            "streaming/abfile.zip", "streaming/cache/art_role_hero1.ab", "streaming/cache/config.ab", "streaming/cache/version.txt",
+        ], result.Written.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ARemovedAssetFolderRemovesItsBundleFromEveryOutputFolder()
+    {
+        Assert.True(ResourceBuilder.Build(Paths.Options(_game, _output)).Success);
+        Directory.Delete(Path.Combine(_game, "Assets", "Sound"), recursive: true);
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.Equal(["bundles/sound.ab", "remote/android/sound.ab", "streaming/cache/sound.ab"], result.Deleted.Order(StringComparer.Ordinal));
+        Assert.DoesNotContain("sound.ab", File.ReadAllText(Path.Combine(_output, "bundles", "version.txt")));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Vantoro.Engine.Tests.Templates;
+
+public enum TemplateMood { Calm, Angry }
