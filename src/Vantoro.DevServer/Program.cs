@@ -63,3 +63,6 @@ AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
 await stop.Task;
 foreach (var server in servers) await server.DisposeAsync();
 return 0;
+
+// Kept internal so that projects referencing the dev servers keep their own Program.
+internal partial class Program;

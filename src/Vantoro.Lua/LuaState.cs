@@ -28,7 +28,7 @@ public sealed unsafe class LuaState : IDisposable
     List<int> _pending = [];
     volatile bool _hasPending;
     int _depth;
-    int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef;
+    int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _internalsRef;
 
     public LuaState(LuaFileLoader? loader = null)
     {
@@ -242,6 +242,7 @@ public sealed unsafe class LuaState : IDisposable
     public void Dispose()
     {
         if (MainThread == 0) return;
+        Coroutines?.Dispose();
         var L = MainThread;
         lua_close(L);
         MainThread = 0;
@@ -263,6 +264,21 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     internal int TracebackRef => _tracebackRef;
+
+    /// <summary>The host of the script-side waits, once registered.</summary>
+    internal LuaCoroutines? Coroutines { get; set; }
+
+    /// <summary>A function of the base scripts' internals table.</summary>
+    internal LuaFunction Internal(string name)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _internalsRef);
+        LuaStrings.Push(L, name);
+        lua_rawget(L, -2);
+        try { return lua_type(L, -1) == LUA_TFUNCTION ? new LuaFunction(this, L, -1) : throw new InvalidOperationException($"base scripts lack '{name}'"); }
+        finally { lua_settop(L, top); }
+    }
 
     /// <summary>Pcalls the function and arguments above the handler at top+1; on failure reports the error and leaves the stack at top.</summary>
     internal bool CallChecked(nint L, int top, int nargs, int nresults)
@@ -424,7 +440,27 @@ public sealed unsafe class LuaState : IDisposable
             ValueClassPointers[i] = lua_topointer(L, -1);
             lua_pop(L, 1);
         }
+        RunBaseScript(L, "vantoro/coroutine.lua", internals,
+            AddCallback("coroutine.schedule", call => Waits().Schedule(call)),
+            AddCallback("coroutine.stop", call => Waits().Stop(call)));
+        lua_pushvalue(L, internals);
+        _internalsRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, 0);
+    }
+
+    LuaCoroutines Waits() => Coroutines ?? throw new InvalidOperationException("script-side waits have no host component (LuaCoroutines.Register)");
+
+    void RunBaseScript(nint L, string fileName, int internals, params HostCallback[] callbacks)
+    {
+        var script = LuaScriptResources.Find(fileName) ?? throw new InvalidOperationException($"{fileName} missing from the assembly");
+        var name = System.Text.Encoding.UTF8.GetBytes("@" + fileName + "\0");
+        fixed (byte* p = script)
+        fixed (byte* n = name)
+            if (luaL_loadbuffer(L, p, (nuint)script.Length, n) != LUA_OK)
+                throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        lua_pushvalue(L, internals);
+        foreach (var callback in callbacks) callback.Push(L);
+        if (lua_pcall(L, 1 + callbacks.Length, 0, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
     }
 
     static int RefField(nint L, int table, string name)

@@ -28,7 +28,7 @@ public class BuildRefusalTests : IDisposable
         { "Assets/UI/Shop/Shop.prefab", "{ \"root\": {\n  \"name\": \n}", "Assets/UI/Shop/Shop.prefab", 3, "not valid JSON" },
         { "Assets/Config/notes.docx", "x", "Assets/Config/notes.docx", null, "unsupported asset type" },
         { "Assets/Config/sub/items.txt", "x", "Assets/Config/items.txt", null, "several Text assets named 'items'" },
-        { "Lua/game/other/helper.lua", "return {}", "Lua/game/other/helper.lua", null, "already holds 'helper.lua.bytes'" },
+        { "Lua/game/other/helper.lua", "return {}", "Lua/game/sub/helper.lua", null, "already holds 'helper.lua.bytes'" },
         { "AssetConfig.txt", "UI|3\nAtlas|9", "AssetConfig.txt", 2, "must be 1, 2 or 3" },
         { "Patch/bundles.txt", "art_role_hero1.ab\nnope.ab", "Patch/bundles.txt", 2, "'nope.ab' is not an asset bundle" },
         { "Setting.xml", "<settings><setting server=\"x\"/></settings>", "Setting.xml", null, "\"version\" attribute" },

@@ -114,7 +114,8 @@ public class ResourceBuildTests(FixtureBuild build) : IClassFixture<FixtureBuild
         Assert.Equal(0x08, chunk[4] & 0x08);
         Assert.Equal(0, chunk[4] & 0x02);
 
-        Assert.Equal("function", RunLuaJit("/usr/bin/luajit", chunk, "dofile(arg[1]) io.write(type(main))"));
+        Assert.Equal("42", RunLuaJit("/usr/bin/luajit", chunk,
+            "package.preload['game/logic'] = function() return { answer = function() return 42 end } end dofile(arg[1]) io.write(main())"));
     }
 
     [Lua32Fact]

@@ -10,9 +10,9 @@ public class TrueTypeCollectionTests
         var data = new List<byte>();
         void U32(uint v) { var b = new byte[4]; BinaryPrimitives.WriteUInt32BigEndian(b, v); data.AddRange(b); }
         void U16(ushort v) { var b = new byte[2]; BinaryPrimitives.WriteUInt16BigEndian(b, v); data.AddRange(b); }
-        // header (16) + two directories of 2 tables (12 + 32 each) = 104, then tables.
-        data.AddRange("ttcf"u8.ToArray()); U32(0x00010000); U32(2); U32(16); U32(60);
-        uint glyf = 104, head1 = 112, head2 = 168;
+        // header (20) + two directories of 2 tables (12 + 32 each) = 108, then tables.
+        data.AddRange("ttcf"u8.ToArray()); U32(0x00010000); U32(2); U32(20); U32(64);
+        uint glyf = 108, head1 = 116, head2 = 172;
         foreach (var head in new[] { head1, head2 })
         {
             U32(0x00010000); U16(2); U16(32); U16(1); U16(0);

@@ -3,7 +3,7 @@ namespace Vantoro.Engine;
 /// <summary>
 /// Built-in resources: templates and assets that ship with the application in folders registered at start
 /// (e.g. the app's "Resources/" output folder). Loaded by path relative to the folder, without extension
-/// ("SplashView", "UI/Icons/gold") or with it; any case. The same object is returned until it is unloaded.
+/// ("SplashView", "UI/Icons/gold") or with it; file names match in any case. The same object is returned until it is unloaded.
 /// </summary>
 public static class Resources
 {

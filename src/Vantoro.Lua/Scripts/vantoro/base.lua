@@ -31,20 +31,32 @@ end
 
 internals.collect = function() collectgarbage("collect") end
 
+local splits = setmetatable({}, { __mode = "k" })
+
 local function split(path)
-  local parts = {}
+  local parts = splits[path]
+  if parts then return parts end
+  parts = {}
   for part in path:gmatch("[^%.]+") do parts[#parts + 1] = part end
+  splits[path] = parts
   return parts
 end
 
-internals.getpath = function(path)
-  local v = _G
-  for _, part in ipairs(split(path)) do
+local function getpath(path)
+  local v, parts = _G, split(path)
+  for i = 1, #parts do
     local t = type(v)
     if t ~= "table" and t ~= "userdata" then return nil end
-    v = v[part]
+    v = v[parts[i]]
   end
   return v
+end
+internals.getpath = getpath
+
+-- The looper's call: the function named by path, if there is one.
+internals.tick = function(path, dt)
+  local f = getpath(path)
+  if f ~= nil then return f(dt) end
 end
 
 internals.setpath = function(path, value)
