@@ -28,13 +28,14 @@ public sealed unsafe class LuaState : IDisposable
     List<int> _pending = [];
     volatile bool _hasPending;
     int _depth;
+    bool _closeRequested;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _internalsRef;
 
     public LuaState(LuaFileLoader? loader = null)
     {
         NativeLibraries.EnsureLoaded();
         Loader = loader ?? LuaFileLoader.Instance ?? new LuaFileLoader();
-        Log = DefaultLog.Write;
+        Log = Vantoro.Engine.EngineLog.LogError;
         MainThread = luaL_newstate();
         if (MainThread == 0) throw new OutOfMemoryException("LuaJIT could not create a state");
         CurrentThread = MainThread;
@@ -54,12 +55,12 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
-    /// <summary>Receives every Lua error that reaches the outermost call, traceback included.</summary>
+    /// <summary>Receives every Lua error that reaches the outermost call, traceback included (default: the engine log).</summary>
     public Action<string> Log { get; set; }
 
     public LuaFileLoader Loader { get; }
 
-    public bool IsDisposed => MainThread == 0;
+    public bool IsDisposed => MainThread == 0 || _closeRequested;
 
     internal nint MainThread { get; private set; }
 
@@ -120,7 +121,7 @@ public sealed unsafe class LuaState : IDisposable
             if (logMissing) Log($"Lua function '{name}' not found");
             return null;
         }
-        finally { lua_settop(L, top); }
+        finally { Leave(L, top); }
     }
 
     /// <summary>Calls a function by name with the given arguments; null when it does not exist (logged) or fails.</summary>
@@ -136,7 +137,7 @@ public sealed unsafe class LuaState : IDisposable
         var L = Enter();
         int top = lua_gettop(L);
         try { return PushPath(L, path, top) ? LuaValues.ReadAny(this, L, -1) : null; }
-        finally { lua_settop(L, top); }
+        finally { Leave(L, top); }
     }
 
     /// <summary>Sets a global or dotted-path value, making missing tables on the way.</summary>
@@ -152,7 +153,7 @@ public sealed unsafe class LuaState : IDisposable
             LuaValues.PushObject(this, L, value);
             CallChecked(L, top, 2, 0);
         }
-        finally { lua_settop(L, top); }
+        finally { Leave(L, top); }
     }
 
     /// <summary>A full collection cycle of the Lua collector.</summary>
@@ -163,7 +164,7 @@ public sealed unsafe class LuaState : IDisposable
         lua_getref(L, _tracebackRef);
         lua_getref(L, _collectRef);
         CallChecked(L, top, 0, 0);
-        lua_settop(L, top);
+        Leave(L, top);
     }
 
     /// <summary>Memory used by the Lua heap, in bytes.</summary>
@@ -221,7 +222,7 @@ public sealed unsafe class LuaState : IDisposable
             lua_pushvalue(L, -2);
             LuaStrings.RawSetField(L, -2, moduleName);
         }
-        lua_settop(L, top);
+        Leave(L, top);
         return true;
     }
 
@@ -236,12 +237,18 @@ public sealed unsafe class LuaState : IDisposable
             _pending = [];
             _hasPending = false;
         }
-        foreach (var r in pending) luaL_unref(MainThread, LUA_REGISTRYINDEX, r);
+        foreach (var r in pending) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, r);
     }
 
+    /// <summary>Closes the state; called while a script runs (a host function closing it), it closes once that call returns.</summary>
     public void Dispose()
     {
         if (MainThread == 0) return;
+        if (_depth > 0)
+        {
+            _closeRequested = true;
+            return;
+        }
         Coroutines?.Dispose();
         var L = MainThread;
         lua_close(L);
@@ -265,6 +272,18 @@ public sealed unsafe class LuaState : IDisposable
 
     internal int TracebackRef => _tracebackRef;
 
+    /// <summary>Ends a call from C#: restores the stack, then runs a close requested during the call.</summary>
+    internal void Leave(nint L, int top)
+    {
+        if (MainThread == 0) return;
+        lua_settop(L, top);
+        if (_closeRequested && _depth == 0)
+        {
+            _closeRequested = false;
+            Dispose();
+        }
+    }
+
     /// <summary>The host of the script-side waits, once registered.</summary>
     internal LuaCoroutines? Coroutines { get; set; }
 
@@ -277,7 +296,7 @@ public sealed unsafe class LuaState : IDisposable
         LuaStrings.Push(L, name);
         lua_rawget(L, -2);
         try { return lua_type(L, -1) == LUA_TFUNCTION ? new LuaFunction(this, L, -1) : throw new InvalidOperationException($"base scripts lack '{name}'"); }
-        finally { lua_settop(L, top); }
+        finally { Leave(L, top); }
     }
 
     /// <summary>Pcalls the function and arguments above the handler at top+1; on failure reports the error and leaves the stack at top.</summary>
@@ -304,7 +323,7 @@ public sealed unsafe class LuaState : IDisposable
             for (int i = 0; i < count; i++) results[i] = LuaValues.ReadAny(this, L, top + 2 + i);
             return results;
         }
-        finally { lua_settop(L, top); }
+        finally { Leave(L, top); }
     }
 
     internal object?[]? CallCollecting(nint L, int top, int nargs) => CallAndCollect(L, top, nargs);
@@ -327,7 +346,7 @@ public sealed unsafe class LuaState : IDisposable
 
     internal void ReleaseRef(int reference)
     {
-        if (!IsDisposed && reference > 0) luaL_unref(MainThread, LUA_REGISTRYINDEX, reference);
+        if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
     }
 
     internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads)
@@ -392,7 +411,7 @@ public sealed unsafe class LuaState : IDisposable
         int metatable = lua_type(L, -1) == LUA_TTABLE ? luaL_ref(L, LUA_REGISTRYINDEX) : 0;
         if (metatable == 0) lua_pop(L, 1);
         int record = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_settop(L, top);
+        Leave(L, top);
         return (record, metatable);
     }
 

@@ -71,3 +71,29 @@ public class ErrorTests : IDisposable
         Assert.Equal(1.0, _lua.Eval("return 1"));
     }
 }
+
+public class ClosingTests
+{
+    [Fact]
+    public void AScriptClosingItsOwnStateFinishesFirst()
+    {
+        var lua = new TestLua();
+        lua.State.RegisterLibrary("LuaManager", m => m.Function("Close", () => lua.State.Dispose()));
+        lua.State.DoString("LuaManager.Close() after = 1", "close");
+        Assert.True(lua.State.IsDisposed);
+        Assert.Empty(lua.Errors);
+        Assert.Throws<ObjectDisposedException>(() => lua.State.DoString("return 1"));
+        lua.Dispose();
+    }
+
+    [Fact]
+    public void ReferencesOutliveTheirStateSafely()
+    {
+        var lua = new TestLua();
+        var f = (LuaFunction)lua.Eval("return function() end")!;
+        lua.Dispose();
+        Assert.False(f.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+        f.Dispose();
+    }
+}

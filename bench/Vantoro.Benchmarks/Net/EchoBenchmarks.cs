@@ -14,6 +14,7 @@ namespace Vantoro.Benchmarks.Net;
 /// (drained as the main loop does) against a plain TcpClient reading frames itself.
 /// One operation is one message; a round trip waits for each echo, a burst sends 100 and then takes the 100 echoes.
 /// </summary>
+[MemoryDiagnoser]
 public class EchoBenchmarks
 {
     private const int Messages = 100;

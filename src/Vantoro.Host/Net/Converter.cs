@@ -24,7 +24,7 @@ public static class Converter
     public static double swapByteOrder(double value) =>
         BitConverter.Int64BitsToDouble(BinaryPrimitives.ReverseEndianness(BitConverter.DoubleToInt64Bits(value)));
 
-    // Not part of the public overload set of swapByteOrder; single values are swapped through their bits.
+    // Private: the public swap set has no single overload, GetBigEndian(float) needs one.
     private static float swapByteOrder(float value) =>
         BitConverter.Int32BitsToSingle(BinaryPrimitives.ReverseEndianness(BitConverter.SingleToInt32Bits(value)));
 }

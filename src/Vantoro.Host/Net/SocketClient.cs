@@ -115,7 +115,8 @@ public class SocketClient
         lock (clientLock)
         {
             if (client != connecting || !connecting.Connected) return;
-            stream = outStream = connecting.GetStream();
+            try { stream = outStream = connecting.GetStream(); }
+            catch (InvalidOperationException) { return; }
             // Queued before the first read starts so that no message can overtake the connect event.
             NetEventQueue.Add(Protocal.Connect, null);
         }

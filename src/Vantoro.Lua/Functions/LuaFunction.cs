@@ -16,7 +16,7 @@ public sealed class LuaFunction : LuaReference
     {
         var L = Begin(out var s, out int top);
         try { s.CallChecked(L, top, 0, 0); }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public void Call<T1>(T1 a)
@@ -27,7 +27,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, a);
             s.CallChecked(L, top, 1, 0);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
@@ -39,7 +39,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, b);
             s.CallChecked(L, top, 2, 0);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
@@ -52,7 +52,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, c);
             s.CallChecked(L, top, 3, 0);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
@@ -66,14 +66,14 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, d);
             s.CallChecked(L, top, 4, 0);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public TResult? Invoke<TResult>()
     {
         var L = Begin(out var s, out int top);
         try { return s.CallChecked(L, top, 0, 1) ? Result<TResult>(s, L, top) : default; }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public TResult? Invoke<T1, TResult>(T1 a)
@@ -84,7 +84,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, a);
             return s.CallChecked(L, top, 1, 1) ? Result<TResult>(s, L, top) : default;
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
@@ -96,7 +96,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, b);
             return s.CallChecked(L, top, 2, 1) ? Result<TResult>(s, L, top) : default;
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
@@ -109,7 +109,7 @@ public sealed class LuaFunction : LuaReference
             LuaValues.Push(s, L, c);
             return s.CallChecked(L, top, 3, 1) ? Result<TResult>(s, L, top) : default;
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     /// <summary>Calls with the array's elements as arguments and returns every result (numbers as double); null on failure.</summary>
@@ -123,7 +123,7 @@ public sealed class LuaFunction : LuaReference
             foreach (var arg in args) LuaValues.PushObject(s, L, arg);
             return s.CallCollecting(L, top, args.Length);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     nint Begin(out LuaState s, out int top)

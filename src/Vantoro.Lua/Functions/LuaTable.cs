@@ -51,7 +51,7 @@ public sealed class LuaTable : LuaReference
                 lua_pop(L, 1);
             }
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
         return pairs;
     }
 
@@ -67,7 +67,7 @@ public sealed class LuaTable : LuaReference
             lua_rawget(L, -2);
             return LuaValues.ReadAny(s, L, -1);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 
     void Set(object key, object? value)
@@ -82,6 +82,6 @@ public sealed class LuaTable : LuaReference
             LuaValues.PushObject(s, L, value);
             lua_rawset(L, -3);
         }
-        finally { lua_settop(L, top); }
+        finally { s.Leave(L, top); }
     }
 }

@@ -33,6 +33,7 @@ internal static unsafe class LuaValues
         else if (typeof(T) == typeof(Color)) EngineValues.Push(s, L, Unsafe.As<T, Color>(ref value));
         else if (typeof(T) == typeof(Rect)) EngineValues.Push(s, L, Unsafe.As<T, Rect>(ref value));
         else if (!typeof(T).IsValueType && value is null) lua_pushnil(L);
+        else if (HostObjectType<T>.IsPlain) s.Objects.Push(L, value!);
         else if (!typeof(T).IsValueType && value is string text) LuaStrings.Push(L, text);
         else PushObject(s, L, value);
     }
@@ -57,8 +58,16 @@ internal static unsafe class LuaValues
         if (typeof(T) == typeof(Quaternion)) { var v = EngineValues.ReadQuaternion(L, idx); return Unsafe.As<Quaternion, T>(ref v); }
         if (typeof(T) == typeof(Color)) { var v = EngineValues.ReadColor(L, idx); return Unsafe.As<Color, T>(ref v); }
         if (typeof(T) == typeof(Rect)) { var v = EngineValues.ReadRect(L, idx); return Unsafe.As<Rect, T>(ref v); }
-        if (!typeof(T).IsValueType && lua_type(L, idx) == LUA_TUSERDATA && s.Objects.Read(L, idx) is T hit) return hit;
+        if (!typeof(T).IsValueType && s.Objects.Read(L, idx) is T hit) return hit;
         return (T)ReadAs(s, L, idx, typeof(T))!;
+    }
+
+    /// <summary>Whether every T goes to Lua as a plain host-object userdata (no string, sequence, reference or boxed value).</summary>
+    static class HostObjectType<T>
+    {
+        public static readonly bool IsPlain = typeof(T).IsClass && typeof(T) != typeof(object) && typeof(T) != typeof(string)
+            && !typeof(T).IsArray && !IsSequenceType(typeof(T), out _) && !typeof(LuaReference).IsAssignableFrom(typeof(T))
+            && !typeof(IList).IsAssignableFrom(typeof(T)) && typeof(T) != typeof(Enum) && typeof(T) != typeof(ValueType);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -31,7 +31,7 @@ end
 
 internals.collect = function() collectgarbage("collect") end
 
-local splits = setmetatable({}, { __mode = "k" })
+local splits = {}
 
 local function split(path)
   local parts = splits[path]

@@ -1,0 +1,50 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vantoro.Engine.Raylib;
+
+/// <summary>Sends raylib's warnings and errors to the engine log instead of stdout.</summary>
+internal static unsafe class RaylibLog
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with raylib's log silenced (for calls whose failure is reported once by the caller).</summary>
+    public static void Quietly(Action action)
+    {
+        Install();
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMessage(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
+            if (level >= (int)TraceLogLevel.Error) EngineLog.LogError(message);
+            else if (level == (int)TraceLogLevel.Warning) EngineLog.LogWarning(message);
+            else EngineLog.Log(message);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross back into native code; a lost log line is the lesser harm.
+        }
+    }
+}
