@@ -14,11 +14,11 @@ public sealed unsafe class FontAtlas : IDisposable
     public const int MaxPixelSize = 256;
 
     private readonly byte[] _ttf;
-    private readonly Dictionary<int, GlyphMetrics> _glyphs = new();
+    private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly List<FontAtlasPage> _pages = new();
     private readonly List<int> _pending = new();
     private readonly int _pageSize;
-    private GlyphMetrics _box;
+    private AtlasGlyph _box;
     private byte[] _boxBitmap = [];
 
     private FontAtlas(string name, byte[] ttf, int pixelSize, FontVerticalMetrics metrics)
@@ -76,7 +76,7 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The glyph of a code point, rasterising it first if it is new.</summary>
-    public GlyphMetrics GetGlyph(int codePoint)
+    public AtlasGlyph GetGlyph(int codePoint)
     {
         if (_glyphs.TryGetValue(codePoint, out var glyph)) return glyph;
         _pending.Add(codePoint);
@@ -84,8 +84,11 @@ public sealed unsafe class FontAtlas : IDisposable
         return _glyphs.TryGetValue(codePoint, out glyph) ? glyph : _box;
     }
 
+    /// <summary>The visible box drawn for code points the face lacks.</summary>
+    public AtlasGlyph Replacement => Box(-1);
+
     /// <summary>True when the glyph is already in the atlas (no rasterising).</summary>
-    public bool TryGetGlyph(int codePoint, out GlyphMetrics glyph) => _glyphs.TryGetValue(codePoint, out glyph);
+    public bool TryGetGlyph(int codePoint, out AtlasGlyph glyph) => _glyphs.TryGetValue(codePoint, out glyph);
 
     /// <summary>Adds every code point of <paramref name="text"/> that is new, in one rasterising pass.</summary>
     public void AddText(ReadOnlySpan<char> text)
@@ -153,17 +156,17 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private GlyphMetrics Place(int codePoint, in GlyphInfo info)
+    private AtlasGlyph Place(int codePoint, in GlyphInfo info)
     {
         var image = info.Image;
         if (image.Data == null && info.AdvanceX == 0) return Box(codePoint);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale || IsBlank(image))
-            return new GlyphMetrics(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, 0, 0, -1, 0, 0, 0, 0, false);
+            return new AtlasGlyph(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, 0, 0, -1, 0, 0, 0, 0, false);
         var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
         return Store(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, image.Width, image.Height, coverage, false);
     }
 
-    private GlyphMetrics Store(int codePoint, float advance, int offsetX, int offsetY, int w, int h, ReadOnlySpan<byte> coverage, bool missing)
+    private AtlasGlyph Store(int codePoint, float advance, int offsetX, int offsetY, int w, int h, ReadOnlySpan<byte> coverage, bool missing)
     {
         w = Math.Min(w, _pageSize - 4);
         h = Math.Min(h, _pageSize - 4);
@@ -177,10 +180,10 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         page.Write(x, y, w, h, coverage);
         float s = 1f / _pageSize;
-        return new GlyphMetrics(codePoint, advance, offsetX, offsetY, w, h, _pages.Count - 1, x * s, y * s, (x + w) * s, (y + h) * s, missing);
+        return new AtlasGlyph(codePoint, advance, offsetX, offsetY, w, h, _pages.Count - 1, x * s, y * s, (x + w) * s, (y + h) * s, missing);
     }
 
-    private GlyphMetrics Box(int codePoint)
+    private AtlasGlyph Box(int codePoint)
     {
         if (_boxBitmap.Length == 0)
         {
@@ -194,7 +197,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return _box with { CodePoint = codePoint };
     }
 
-    private static bool IsBlank(Image image)
+    private static bool IsBlank(Raylib_cs.Image image)
     {
         var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
         return !bytes.ContainsAnyExcept((byte)0);

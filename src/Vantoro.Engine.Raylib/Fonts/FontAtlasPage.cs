@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Vantoro.Engine.Raylib;
 
 /// <summary>
-/// One texture of a font atlas: white grey-alpha pixels packed in shelves. Glyphs never move once placed,
-/// so their UVs stay valid; only the rows written since the last upload go to the GPU.
+/// One texture of a font atlas: white grey-alpha pixels packed in shelves, rows stored bottom first like engine
+/// textures (v up). Glyphs never move once placed, so their UVs stay valid; only the rows written since the last
+/// upload go to the GPU.
 /// </summary>
 internal sealed unsafe class FontAtlasPage : IDisposable
 {
@@ -21,7 +22,7 @@ internal sealed unsafe class FontAtlasPage : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Grey-alpha bytes, first row at the top (v = 0).</summary>
+    /// <summary>Grey-alpha bytes, bottom row first (v = 0).</summary>
     public byte[] Pixels { get; }
 
     /// <summary>GPU texture id, 0 until <see cref="Upload"/> ran with a graphics context.</summary>
@@ -48,12 +49,12 @@ internal sealed unsafe class FontAtlasPage : IDisposable
         return true;
     }
 
-    /// <summary>Copies a coverage bitmap (one byte per pixel) to (x, y) as alpha.</summary>
+    /// <summary>Copies a coverage bitmap (one byte per pixel, top row first) with its bottom-left corner at (x, y) as alpha.</summary>
     public void Write(int x, int y, int w, int h, ReadOnlySpan<byte> coverage)
     {
         for (int row = 0; row < h; row++)
         {
-            int dst = ((y + row) * Size + x) * 2 + 1;
+            int dst = ((y + h - 1 - row) * Size + x) * 2 + 1;
             var src = coverage.Slice(row * w, w);
             for (int col = 0; col < w; col++) Pixels[dst + col * 2] = src[col];
         }

@@ -7,14 +7,15 @@ namespace Vantoro.Engine.Raylib;
 /// Draws textured triangles through raylib's batch in engine screen space: pixels with (0, 0) at the
 /// bottom-left corner and y up. Consecutive primitives with the same texture and clip share one draw call;
 /// a clip change flushes and sets the scissor. Use between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
+/// Everything goes out as quads (a lone triangle as a quad with a repeated corner), the one primitive raylib's
+/// batch keeps its texture for when textures alternate.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
     private uint _texture = uint.MaxValue;
-    private DrawMode _mode;
     private bool _open, _inFrame;
     private Rect? _clip;
-    private int _lastColor = -1;
+    private long _lastColor = -1;
     private int _width, _height;
     private float _scaleX = 1f, _scaleY = 1f;
 
@@ -96,7 +97,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Draws quads: every four vertices in order round one quad.</summary>
     public void DrawQuads(uint texture, ReadOnlySpan<RenderVertex> vertices)
     {
-        Open(texture, DrawMode.Quads);
+        Open(texture);
         int count = vertices.Length & ~3;
         for (int i = 0; i < count; i++) Emit(vertices[i]);
         VertexCount += count;
@@ -105,7 +106,7 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Draws an indexed triangle list; indices outside <paramref name="vertices"/> end the call.</summary>
     public void DrawTriangles(uint texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
     {
-        Open(texture, DrawMode.Triangles);
+        Open(texture);
         int count = indices.Length - indices.Length % 3;
         for (int i = 0; i < count; i += 3)
         {
@@ -114,7 +115,8 @@ public sealed class RaylibRenderer : IDisposable
             Emit(vertices[a]);
             Emit(vertices[b]);
             Emit(vertices[c]);
-            VertexCount += 3;
+            Emit(vertices[c]);
+            VertexCount += 4;
         }
     }
 
@@ -131,16 +133,120 @@ public sealed class RaylibRenderer : IDisposable
         DrawQuads(texture, quad);
     }
 
-    private void Open(uint texture, DrawMode mode)
+    /// <summary>
+    /// Draws a frame's UI draw list in order: each batch with its texture (white when untextured, the font's atlas
+    /// pages for text) and clip. Batches whose texture was destroyed draw nothing.
+    /// </summary>
+    public void DrawList(UIDrawList list, RaylibFontMetrics fonts)
+    {
+        var vertices = list.Vertices;
+        foreach (var batch in list.Batches)
+        {
+            if (batch.vertexCount <= 0 || batch.firstVertex < 0 || batch.firstVertex + batch.vertexCount > vertices.Length) continue;
+            var run = vertices.Slice(batch.firstVertex, batch.vertexCount - batch.vertexCount % 3);
+            SetClip(batch.clipped ? batch.clipRect : null);
+            switch (batch.kind)
+            {
+                case DrawBatchKind.Untextured:
+                    DrawTriangles(WhiteTexture, run, 0f);
+                    break;
+                case DrawBatchKind.Texture:
+                    uint id = batch.texture is null ? WhiteTexture : Textures.Get(batch.texture);
+                    if (id != 0) DrawTriangles(id, run, 0f);
+                    break;
+                case DrawBatchKind.Text:
+                    DrawText(fonts.GetAtlas(batch.font, batch.fontSize), run);
+                    break;
+            }
+        }
+        SetClip(null);
+    }
+
+    private void DrawText(FontAtlas? atlas, ReadOnlySpan<UIVertex> run)
+    {
+        if (atlas is null)
+        {
+            DrawTriangles(WhiteTexture, run, 0f);
+            return;
+        }
+        atlas.Upload();
+        int start = 0;
+        while (start < run.Length)
+        {
+            int page = (int)MathF.Floor(run[start].uv0.X), end = start + 3;
+            while (end + 3 <= run.Length && (int)MathF.Floor(run[end].uv0.X) == page) end += 3;
+            uint texture = atlas.PageTexture(page);
+            if (texture != 0) DrawTriangles(texture, run[start..end], page);
+            start = end;
+        }
+    }
+
+    // Two triangles (a, b, c) (c, d, a), as the UI writes a rectangle, become the quad (a, b, c, d).
+    private void DrawTriangles(uint texture, ReadOnlySpan<UIVertex> v, float uOffset)
+    {
+        Open(texture);
+        int i = 0;
+        while (i + 3 <= v.Length)
+        {
+            bool rectangle = i + 6 <= v.Length && Same(v[i + 3], v[i + 2]) && Same(v[i + 5], v[i]);
+            Emit(v[i], uOffset);
+            Emit(v[i + 1], uOffset);
+            Emit(v[i + 2], uOffset);
+            Emit(rectangle ? v[i + 4] : v[i + 2], uOffset);
+            VertexCount += 4;
+            i += rectangle ? 6 : 3;
+        }
+    }
+
+    private static bool Same(in UIVertex a, in UIVertex b) => a.position == b.position && a.uv0 == b.uv0 && a.color == b.color;
+
+    private void Emit(in UIVertex v, float uOffset)
+    {
+        var c = v.color;
+        Emit(new RenderVertex(new Vector2(v.position.X, v.position.Y), new Vector2(v.uv0.X - uOffset, v.uv0.Y),
+            RenderVertex.ToByte(c.r), RenderVertex.ToByte(c.g), RenderVertex.ToByte(c.b), RenderVertex.ToByte(c.a)));
+    }
+
+    /// <summary>
+    /// One line of text with its baseline starting at <paramref name="origin"/>, a quad per glyph (missing glyphs
+    /// show the atlas's box); new code points are rasterised and uploaded first. Returns the advance drawn.
+    /// </summary>
+    public float DrawText(FontAtlas atlas, ReadOnlySpan<char> text, Vector2 origin, Color color)
+    {
+        atlas.AddText(text);
+        atlas.Upload();
+        Span<RenderVertex> quad = stackalloc RenderVertex[4];
+        byte r = RenderVertex.ToByte(color.r), g = RenderVertex.ToByte(color.g), b = RenderVertex.ToByte(color.b), a = RenderVertex.ToByte(color.a);
+        float x = origin.X, top = origin.Y + atlas.Ascent;
+        while (!text.IsEmpty)
+        {
+            System.Text.Rune.DecodeFromUtf16(text, out var rune, out int used);
+            text = text[used..];
+            var glyph = atlas.GetGlyph(rune.Value);
+            if (glyph.HasBitmap)
+            {
+                uint page = atlas.PageTexture(glyph.Page);
+                float x0 = x + glyph.OffsetX, x1 = x0 + glyph.Width, y1 = top - glyph.OffsetY, y0 = y1 - glyph.Height;
+                quad[0] = new(new Vector2(x0, y0), new Vector2(glyph.U0, glyph.V0), r, g, b, a);
+                quad[1] = new(new Vector2(x1, y0), new Vector2(glyph.U1, glyph.V0), r, g, b, a);
+                quad[2] = new(new Vector2(x1, y1), new Vector2(glyph.U1, glyph.V1), r, g, b, a);
+                quad[3] = new(new Vector2(x0, y1), new Vector2(glyph.U0, glyph.V1), r, g, b, a);
+                if (page != 0) DrawQuads(page, quad);
+            }
+            x += glyph.Advance;
+        }
+        return x - origin.X;
+    }
+
+    private void Open(uint texture)
     {
         if (texture == 0) texture = WhiteTexture;
-        if (_open && texture == _texture && mode == _mode) return;
+        if (_open && texture == _texture) return;
         Close();
         if (texture != _texture) StateChanges++;
         _texture = texture;
-        _mode = mode;
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(mode);
+        Rlgl.Begin(DrawMode.Quads);
         _open = true;
         _lastColor = -1;
     }
@@ -155,7 +261,7 @@ public sealed class RaylibRenderer : IDisposable
 
     private void Emit(in RenderVertex v)
     {
-        int color = v.R | v.G << 8 | v.B << 16 | v.A << 24;
+        long color = (uint)(v.R | v.G << 8 | v.B << 16 | v.A << 24);
         if (color != _lastColor)
         {
             Rlgl.Color4ub(v.R, v.G, v.B, v.A);

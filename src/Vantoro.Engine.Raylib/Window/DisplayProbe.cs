@@ -24,8 +24,12 @@ internal static unsafe class DisplayProbe
             var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            nint connection;
-            fixed (byte* p = name) connection = open(p);
+            nint connection = 0;
+            for (int attempt = 0; attempt < 3 && connection == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(50);
+                fixed (byte* p = name) connection = open(p);
+            }
             if (connection == 0) return $"No display: the X server at DISPLAY={display} does not answer.";
             close(connection);
             return null;

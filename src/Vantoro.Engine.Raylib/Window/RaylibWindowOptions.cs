@@ -27,6 +27,9 @@ public sealed class RaylibWindowOptions
     /// <summary>Colour the window is cleared to before the UI draws.</summary>
     public Color ClearColor { get; init; } = Color.black;
 
+    /// <summary>Font file for texts without a font; null picks the first of <see cref="RaylibFontMetrics.DefaultFontFiles"/> that exists.</summary>
+    public string? DefaultFontFile { get; init; }
+
     /// <summary>Open the audio device with the window (it stays silent when none opens).</summary>
     public bool Audio { get; init; } = true;
 

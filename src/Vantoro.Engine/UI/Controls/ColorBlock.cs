@@ -1,0 +1,21 @@
+namespace Vantoro.Engine;
+
+/// <summary>Tints of a selectable's target graphic per state, multiplied by <see cref="colorMultiplier"/>.</summary>
+[Serializable]
+public struct ColorBlock
+{
+    public Color normalColor;
+    public Color highlightedColor;
+    public Color pressedColor;
+    public Color disabledColor;
+    public float colorMultiplier;
+
+    public static ColorBlock defaultColorBlock => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
+        pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        colorMultiplier = 1f,
+    };
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Vantoro.Engine;
+
+/// <summary>
+/// What the renderer draws each frame, in order, in one pass: the world sprites first, then every canvas group by
+/// sorting order. All vertices are in screen pixels with the origin at the bottom-left and y up (flip y for a
+/// top-left backend), colours are straight (not premultiplied) alpha, triangles have mixed winding (draw without
+/// face culling). Rebuilt by the UI's render hook (<see cref="FramePhase.Render"/>, order 0); a renderer reads it
+/// from a later render hook or at frame end. Arrays are reused between frames: copy what must outlive the frame.
+/// </summary>
+public sealed class UIDrawList
+{
+    private UIVertex[] _vertices = new UIVertex[1024];
+    private DrawBatch[] _batches = new DrawBatch[64];
+    private DrawSegment[] _segments = new DrawSegment[8];
+    private int _segmentStart = -1;
+
+    /// <summary>The draw list of the current engine, or null before any UI exists.</summary>
+    public static UIDrawList? Current => UISystem.Current?.drawList;
+
+    public int VertexCount { get; private set; }
+    public int BatchCount { get; private set; }
+    public int SegmentCount { get; private set; }
+
+    public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, BatchCount);
+    public ReadOnlySpan<DrawSegment> Segments => _segments.AsSpan(0, SegmentCount);
+
+    /// <summary>Graphics whose mesh was rebuilt while building this list.</summary>
+    public int MeshRebuilds { get; internal set; }
+
+    /// <summary>The frame that built this list.</summary>
+    public int Frame { get; private set; }
+
+    internal void Begin(int frame)
+    {
+        VertexCount = BatchCount = SegmentCount = 0;
+        MeshRebuilds = 0;
+        Frame = frame;
+        _segmentStart = -1;
+    }
+
+    internal void BeginSegment(Canvas? canvas, int sortingOrder)
+    {
+        EndSegment();
+        _segmentStart = BatchCount;
+        if (SegmentCount == _segments.Length) Array.Resize(ref _segments, _segments.Length * 2);
+        _segments[SegmentCount] = new DrawSegment(canvas, sortingOrder, BatchCount, 0);
+    }
+
+    internal void EndSegment()
+    {
+        if (_segmentStart < 0) return;
+        var s = _segments[SegmentCount];
+        if (BatchCount > _segmentStart) _segments[SegmentCount++] = s with { batchCount = BatchCount - _segmentStart };
+        _segmentStart = -1;
+    }
+
+    /// <summary>Continues the last batch of the segment when the key matches, else opens a new one.</summary>
+    internal void UseBatch(DrawBatchKind kind, Texture2D? texture, Font? font, int fontSize, bool clipped, Rect clip)
+    {
+        if (BatchCount > _segmentStart && BatchCount > 0)
+        {
+            ref var last = ref _batches[BatchCount - 1];
+            if (last.kind == kind && last.texture == texture && last.font == font && last.fontSize == fontSize
+                && last.clipped == clipped && (!clipped || last.clipRect == clip)) return;
+        }
+        if (BatchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[BatchCount++] = new DrawBatch(kind, texture, font, fontSize, VertexCount, 0, clipped, clipped ? clip : default);
+    }
+
+    internal void Add(Vector3 position, Color color, Vector2 uv)
+    {
+        if (VertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        _vertices[VertexCount++] = new UIVertex(position, color, uv);
+        ref var b = ref _batches[BatchCount - 1];
+        b = b with { vertexCount = b.vertexCount + 1 };
+    }
+}

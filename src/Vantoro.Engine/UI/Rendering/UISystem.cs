@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Vantoro.Engine;
+
+/// <summary>
+/// The UI of one engine: the registered canvases and renderers, the pass that lays rectangles out and finds the
+/// graphics in draw order, the mesh rebuild and draw list, and the event system. Created on first use; it hooks
+/// the engine's Input phase (pointer events) and Render phase (rebuild and draw list).
+/// </summary>
+internal sealed class UISystem
+{
+    private static UISystem? s_current;
+
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private int _registrations;
+    private readonly List<DrawGroup> _groupPool = new();
+    private int _groupCount;
+    private readonly List<DrawGroup> _sorted = new();
+    private readonly VertexHelper _vh = new();
+    private readonly Vector3[] _corners = new Vector3[4];
+    private readonly List<SpriteRenderer> _spriteOrder = new();
+    internal readonly List<Renderer> renderers = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly UIDrawList drawList = new();
+    internal readonly EventSystem events;
+
+    private UISystem(Engine engine)
+    {
+        _engine = engine;
+        events = new EventSystem(this);
+        engine.AddHook(FramePhase.Input, events.Process, 0, "UI pointer events");
+        engine.AddHook(FramePhase.Render, Render, 0, "UI rebuild and draw list");
+    }
+
+    /// <summary>The UI of the current engine, or null when it has none yet.</summary>
+    internal static UISystem? Current => s_current is { } s && s._engine == Engine.Current ? s : null;
+
+    /// <summary>The UI of the current engine, created on first use.</summary>
+    internal static UISystem Require()
+    {
+        var engine = Engine.Require();
+        if (s_current is null || s_current._engine != engine) s_current = new UISystem(engine);
+        return s_current;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.registration = ++_registrations;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal IReadOnlyList<DrawGroup> SortedGroups => _sorted;
+
+    // ---- the pass ----
+
+    /// <summary>Lays out every canvas and collects its graphics into drawing groups sorted by sorting order.</summary>
+    internal void Collect()
+    {
+        for (int i = 0; i < _groupCount; i++) _groupPool[i].items.Clear();
+        _groupCount = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || c.ParentCanvas() is not null) continue;
+            c.FitToScreen();
+            Visit(c.transform, default, true, 1f, true, false, default, NewGroup(c), HasRaycaster(c));
+        }
+        _sorted.Clear();
+        for (int i = 0; i < _groupCount; i++)
+        {
+            var g = _groupPool[i];
+            int at = _sorted.Count;
+            _sorted.Add(g);
+            while (at > 0 && _sorted[at - 1].sortingOrder > g.sortingOrder) { _sorted[at] = _sorted[at - 1]; at--; }
+            _sorted[at] = g;
+        }
+    }
+
+    private DrawGroup NewGroup(Canvas canvas)
+    {
+        if (_groupCount == _groupPool.Count) _groupPool.Add(new DrawGroup());
+        var g = _groupPool[_groupCount];
+        g.canvas = canvas;
+        g.sortingOrder = canvas.sortingOrder;
+        g.sequence = _groupCount++;
+        g.items.Clear();
+        return g;
+    }
+
+    private static bool HasRaycaster(Canvas c) => c.TryGetComponent<GraphicRaycaster>(out var r) && r.enabled;
+
+    private void Visit(Transform t, Rect parentRect, bool isRoot, float alpha, bool blocks, bool clipped, Rect clip, DrawGroup group, bool raycaster)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rt = t as RectTransform;
+        Rect own = rt is null ? default : isRoot ? rt.rect : rt.ApplyLayout(parentRect);
+
+        var comps = go.components;
+        bool hideGraphic = false, clipsChildren = false;
+        for (int i = 1; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas canvas when !isRoot:
+                    if (!canvas.enabled) return;
+                    raycaster = HasRaycaster(canvas);
+                    if (canvas.overrideSorting) group = NewGroup(canvas);
+                    break;
+                case CanvasGroup cg when cg.enabled:
+                    alpha = cg.ignoreParentGroups ? cg.alpha : alpha * cg.alpha;
+                    blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
+                    break;
+                case Mask mask when mask.enabled && mask.graphic is { enabled: true }:
+                    hideGraphic = !mask.showMaskGraphic;
+                    clipsChildren = true;
+                    break;
+                case RectMask2D rm when rm.enabled:
+                    clipsChildren = true;
+                    break;
+            }
+        }
+        for (int i = 1; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.isActiveAndEnabled)
+                group.items.Add(new DrawItem(g, own, alpha, blocks && raycaster, clipped, clip, hideGraphic));
+
+        if (clipsChildren && rt is not null)
+        {
+            var bounds = ScreenBounds(rt);
+            clip = clipped ? Intersect(clip, bounds) : bounds;
+            clipped = true;
+        }
+        for (int i = 0; i < t.childCount; i++)
+            Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster);
+    }
+
+    private Rect ScreenBounds(RectTransform rt)
+    {
+        rt.GetWorldCorners(_corners);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            x0 = MathF.Min(x0, _corners[i].X); y0 = MathF.Min(y0, _corners[i].Y);
+            x1 = MathF.Max(x1, _corners[i].X); y1 = MathF.Max(y1, _corners[i].Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // ---- pointer rays ----
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the graphics under <paramref name="screenPoint"/>, topmost first.</summary>
+    internal void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        Collect();
+        int depth = 0;
+        for (int g = 0; g < _sorted.Count; g++) depth += _sorted[g].items.Count;
+        for (int g = _sorted.Count - 1; g >= 0; g--)
+        {
+            var items = _sorted[g].items;
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                depth--;
+                var item = items[i];
+                var graphic = item.graphic;
+                if (!item.raycastable || !graphic.raycastTarget) continue;
+                if (item.clipped && !item.clip.Contains(screenPoint)) continue;
+                if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(graphic.rectTransform, screenPoint, null, out var local)) continue;
+                if (!item.rect.Contains(local) || !graphic.IsRaycastLocationValid(screenPoint)) continue;
+                results.Add(new RaycastResult(graphic.gameObject, graphic, depth, _sorted[g].sortingOrder, screenPoint,
+                    graphic.transform.TransformPoint(new Vector3(local, 0))));
+            }
+        }
+    }
+
+    // ---- drawing ----
+
+    private void Render()
+    {
+        Collect();
+        var dl = drawList;
+        dl.Begin(Time.frameCount);
+        AddSprites(dl);
+        for (int g = 0; g < _sorted.Count; g++)
+        {
+            var group = _sorted[g];
+            dl.BeginSegment(group.canvas, group.sortingOrder);
+            var items = group.items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.hidden || item.alpha <= 0f) continue;
+                var graphic = item.graphic;
+                if (graphic.NeedsRebuild(item.rect))
+                {
+                    graphic.Rebuild(_vh, item.rect);
+                    dl.MeshRebuilds++;
+                }
+                var indices = graphic.meshIndices;
+                if (indices.Count == 0) continue;
+                graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
+                dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip);
+                var m = graphic.transform.localToWorldMatrix;
+                var tint = graphic.tint;
+                float a = item.alpha * tint.a;
+                var vertices = graphic.meshVertices;
+                for (int k = 0; k < indices.Count; k++)
+                {
+                    var v = vertices[indices[k]];
+                    var c = v.color;
+                    dl.Add(Vector3.Transform(v.position, m), new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * a), v.uv0);
+                }
+            }
+            dl.EndSegment();
+        }
+    }
+
+    private void AddSprites(UIDrawList dl)
+    {
+        var camera = Camera.main;
+        if (camera is null) return;
+        _spriteOrder.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SpriteRenderer sr || !sr.isActiveAndEnabled || sr.sprite is not { IsDestroyed: false }) continue;
+            int at = _spriteOrder.Count;
+            _spriteOrder.Add(sr);
+            while (at > 0 && _spriteOrder[at - 1].sortingOrder > sr.sortingOrder) { _spriteOrder[at] = _spriteOrder[at - 1]; at--; }
+            _spriteOrder[at] = sr;
+        }
+        if (_spriteOrder.Count == 0) return;
+        dl.BeginSegment(null, int.MinValue);
+        for (int i = 0; i < _spriteOrder.Count; i++) _spriteOrder[i].AddTo(dl, camera);
+        dl.EndSegment();
+    }
+}

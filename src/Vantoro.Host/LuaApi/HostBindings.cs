@@ -1,0 +1,75 @@
+using Vantoro.Lua;
+
+namespace Vantoro.Host.LuaApi;
+
+/// <summary>
+/// The registry of classes the scripts reach: every registration, base classes before the classes derived
+/// from them, then the delegate kinds. Also remembers which type each Lua name stands for.
+/// </summary>
+public static class HostBindings
+{
+    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+
+    public static void RegisterAll(LuaState lua)
+    {
+        ArgumentNullException.ThrowIfNull(lua);
+        SystemTypeBinding.Register(lua);
+        ObjectBinding.Register(lua);
+        GameObjectBinding.Register(lua);
+        ComponentBinding.Register(lua);
+        TransformBinding.Register(lua);
+        BehaviourBinding.Register(lua);
+        TimeBinding.Register(lua);
+        ScreenBinding.Register(lua);
+        ApplicationBinding.Register(lua);
+        PreferencesBinding.Register(lua);
+        WebRequestBinding.Register(lua);
+        TextAssetBinding.Register(lua);
+        AssetBundleBinding.Register(lua);
+
+        NotificationBinding.Register(lua);
+        ProxyBinding.Register(lua);
+        MediatorBinding.Register(lua);
+        FacadeBinding.Register(lua);
+
+        AppConstBinding.Register(lua);
+        AppFacadeBinding.Register(lua);
+        GameConfigBinding.Register(lua);
+        NotiDataBinding.Register(lua);
+        ManagerBinding.Register(lua);
+        LuaManagerBinding.Register(lua);
+        LuaHelperBinding.Register(lua);
+        GameManagerBinding.Register(lua);
+        ThreadEventBinding.Register(lua);
+        ThreadManagerBinding.Register(lua);
+        AssetManagerBinding.Register(lua);
+        TDClientBinding.Register(lua);
+        RYTrackingBinding.Register(lua);
+        UtilBinding.Register(lua);
+        AStarPointBinding.Register(lua);
+        AStarBinding.Register(lua);
+        MapPointBinding.Register(lua);
+        NewAStarBinding.Register(lua);
+        ByteBufferBinding.Register(lua);
+        NetworkManagerBinding.Register(lua);
+        TimerInfoBinding.Register(lua);
+        TimerManagerBinding.Register(lua);
+
+        HostDelegates.Register();
+    }
+
+    /// <summary>The type registered under a Lua name, or null.</summary>
+    public static Type? FindType(string? luaName) => luaName is null ? null : Types.GetValueOrDefault(luaName);
+
+    internal static void Class<T>(LuaState lua, string luaName, Action<LuaClassBuilder<T>> define) where T : class
+    {
+        lua.RegisterClass(luaName, define);
+        Types[luaName] = typeof(T);
+    }
+
+    internal static void Library(LuaState lua, string luaName, Type type, Action<LuaClassBuilder> define)
+    {
+        lua.RegisterLibrary(luaName, define);
+        Types[luaName] = type;
+    }
+}

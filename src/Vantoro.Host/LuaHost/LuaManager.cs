@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Vantoro.Engine;
+using Vantoro.Host.App;
+using Vantoro.Host.Assets;
+using Vantoro.Host.LuaApi;
+using Vantoro.Lua;
+
+namespace Vantoro.Host.LuaHost;
+
+/// <summary>
+/// The manager that owns the Lua state: made with the extension libraries and the host bindings when the
+/// component is created, given its script bundles and started by <see cref="Initialize"/>, ticked every frame
+/// by its looper, and closed and made afresh by <see cref="Restart"/>.
+/// </summary>
+public class LuaManager : Manager, ILuaHost
+{
+    public const string LuaConfigBundle = "luaconfig.ab";
+    public const string LuaConfigAsset = "LuaConfig";
+    public const string MainScript = "main.lua";
+    public const string MainFunction = "main";
+
+    private static readonly ConcurrentQueue<Action> Posted = new();
+
+    [NonSerialized] private LuaState? mLua;
+    [NonSerialized] private LuaLoader? mLoader;
+    [NonSerialized] private LuaLooper? mLoop;
+
+    /// <summary>The running state; null after <see cref="Close"/>.</summary>
+    public LuaState? lua => mLua;
+
+    /// <summary>The loader made with the state; null after <see cref="Close"/>.</summary>
+    public LuaLoader? loader => mLoader;
+
+    /// <summary>The looper that ticks the scripts; null before <see cref="Initialize"/> and after <see cref="Close"/>.</summary>
+    public LuaLooper? loop => mLoop;
+
+    protected override void Awake() => CreateState();
+
+    /// <summary>Registers the script bundles, runs main.lua and its global main, then starts the looper. A failing start throws.</summary>
+    public override void Initialize()
+    {
+        InitLuaBundle();
+        StartMain();
+        StartLooper();
+    }
+
+    /// <summary>Registers the Lua script bundles of this pointer width that "LuaConfig" lists and the asset manager can load.</summary>
+    public void InitLuaBundle()
+    {
+        var loader = mLoader ?? throw Closed();
+        if (!loader.BundleMode) return;
+        var assets = facade.GetManager<AssetManager>() ?? throw new InvalidOperationException("The Lua script bundles need the AssetManager.");
+        var config = assets.GetAssetBundle(LuaConfigBundle)?.LoadAsset<TextAsset>(LuaConfigAsset);
+        if (config is null) throw new InvalidOperationException($"The Lua host found no \"{LuaConfigAsset}\" in {LuaConfigBundle}.");
+        foreach (var line in config.text.Split('\n'))
+        {
+            if (!line.StartsWith(LuaLoader.mode, StringComparison.Ordinal)) continue;
+            if (assets.GetAssetBundle(line) is { } bundle) loader.AddBundle(Path.GetFileNameWithoutExtension(line), bundle);
+        }
+    }
+
+    /// <summary>Runs main.lua and calls its global function main; either failing is logged by the state and thrown here.</summary>
+    public void StartMain()
+    {
+        var lua = mLua ?? throw Closed();
+        if (lua.DoFile(MainScript) is null) throw new InvalidOperationException($"The Lua host could not run {MainScript}.");
+        using var main = lua.GetFunction(MainFunction) ?? throw new InvalidOperationException($"{MainScript} defines no global function '{MainFunction}'.");
+        if (main.LazyCall() is null) throw new InvalidOperationException($"The scripts' '{MainFunction}' failed.");
+    }
+
+    /// <summary>Adds the looper that forwards the frame steps to the scripts (once; a second start keeps it).</summary>
+    public void StartLooper()
+    {
+        var lua = mLua ?? throw Closed();
+        mLoop ??= gameObject.AddComponent<LuaLooper>();
+        mLoop.luaState = lua;
+    }
+
+    /// <summary>Closes the state, waits a frame, makes a fresh one and waits a frame; no script runs until the next <see cref="Initialize"/>.</summary>
+    public IEnumerator Restart()
+    {
+        Close();
+        yield return null;
+        CreateState();
+        yield return null;
+    }
+
+    /// <summary>Runs a script file read through the loader; an error is logged (or raised in a calling script).</summary>
+    public void DoFile(string filename) => (mLua ?? throw Closed()).DoFile(filename);
+
+    /// <summary>Calls a global function or a "module.function"; null when the state is closed, the function is missing (logged) or fails.</summary>
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        if (mLua is not { IsDisposed: false } lua) return null;
+        using var function = lua.GetFunction(funcName);
+        return function?.LazyCall(args);
+    }
+
+    /// <summary>A full cycle of the Lua garbage collector.</summary>
+    public void LuaGC() => mLua?.Collect();
+
+    public void Close()
+    {
+        if (mLoop is not null)
+        {
+            mLoop.Shutdown();
+            Destroy(mLoop);
+            mLoop = null;
+        }
+        mLua?.Dispose();
+        mLua = null;
+        mLoader = null;
+    }
+
+    /// <summary>The scripts' <see cref="Close"/>: a state cannot be closed inside one of its own calls, so it closes next frame.</summary>
+    public void CloseFromScript() => StartCoroutine(AfterThisFrame(Close));
+
+    /// <summary>The scripts' <see cref="Restart"/>: starts next frame, outside the calling script.</summary>
+    public void RestartFromScript() => StartCoroutine(RestartNextFrame());
+
+    /// <summary>Queues a call for the main thread's next frame (from any thread): the way worker threads reach Lua.</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Posted.Enqueue(action);
+    }
+
+    protected override void Update()
+    {
+        while (Posted.TryDequeue(out var action)) action();
+    }
+
+    protected override void OnDestroy()
+    {
+        Util.Log("LuaManager was destroyed");
+        if (mLua is not null) Close();
+    }
+
+    private void CreateState()
+    {
+        mLoader = new LuaLoader();
+        mLua = new LuaState(mLoader);
+        HostBindings.RegisterAll(mLua);
+        LuaCoroutines.Register(mLua, this);
+    }
+
+    private IEnumerator RestartNextFrame()
+    {
+        yield return null;
+        yield return Restart();
+    }
+
+    private static IEnumerator AfterThisFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    private static InvalidOperationException Closed() => new("The Lua state is closed.");
+}

@@ -1,0 +1,495 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Vantoro.Engine;
+using Vantoro.Host.App;
+using Vantoro.Host.Assets;
+using Vantoro.Host.LuaHost;
+
+namespace Vantoro.Host.Update;
+
+/// <summary>
+/// Brings the resource files of the cache folder up to date before the scripts start: server configuration,
+/// first-run step, signed remote version file, comparison, optional prompt, downloads, then "Startup". Also the
+/// background patch set with its per-file events, and the in-process restart.
+/// </summary>
+public class GameManager : Manager
+{
+    public const float RetryDelay = 3f;
+    public const string VersionPreference = "Version";
+    public const string DownloadSuffix = ".download";
+
+    public const string LabelLoadConfig = "加载服务器配置文件";
+    public const string LabelExtracting = "正在解压文件";
+    public const string LabelExtracted = "解压文件完成";
+    public const string LabelChecking = "正在检查游戏版本";
+    public const string LabelCheckFailed = "检查游戏版本失败:";
+    public const string LabelUpdating = "正在更新文件";
+    public const string LabelUpdateFailed = "更新文件失败: ";
+    public const string LabelUpdated = "版本更新完成";
+
+    private static readonly string[] FirstRunFiles = [AppConst.VerionName, AssetManager.ManifestBundle, AssetManager.ConfigBundle, "luaconfig.ab"];
+
+    private bool downloadflag;
+    private PreloadViewData mViewData = new();
+    private Dictionary<string, List<Action>>? mPatchEvents;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        StartCoroutine(LoadConfig());
+    }
+
+    protected override void OnDestroy() => Util.Log("GameManager was destroyed");
+
+    /// <summary>Sends "UpdateProgress" with the one progress record, the fraction clamped to 0..1 (NaN counts as 0).</summary>
+    public void UpdateView(string label, float progress)
+    {
+        mViewData.label = label;
+        mViewData.progress = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
+        facade.SendNotification(NotiConst.UPDATE_PROGRESS, mViewData);
+    }
+
+    private IEnumerator LoadConfig()
+    {
+        var url = AppConst.ConfigPath + "?r=" + Util.GetTime();
+        Util.Log("Load config file: " + url);
+        UpdateView(LabelLoadConfig, 0);
+        var request = WebRequest.Get(url).SendWebRequest();
+        while (true)
+        {
+            UpdateView(LabelLoadConfig, request.downloadProgress);
+            if (request.isDone) break;
+            yield return null;
+        }
+        if (request.isNetworkError || request.isHttpError)
+        {
+            Util.Log("Failed to load config file: " + url + "\n" + request.error);
+            request.Dispose();
+            yield return new WaitForSeconds(RetryDelay);
+            StartCoroutine(LoadConfig());
+            yield break;
+        }
+        var text = request.text;
+        Util.Log("Load config finish\n" + text);
+        GameConfig.Set(text);
+        request.Dispose();
+
+        AppConst.AssetURI = GameConfig.Get("URL_RESOURCES_SERVER");
+        AppConst.IsVerify = GameConfig.GetInt("IS_VERIFY") == 1;
+        AppConst.IsShowUpdata = GameConfig.GetInt("IS_SHOWUPDATA") == 1;
+        AppConst.IsShowMessageBox = GameConfig.GetInt("IS_SHOWMESSAGEBOX") == 1;
+
+        if (AppConst.OS == "android")
+        {
+            UpdateView("ExtractConfig,", 0);
+            yield return ExtractConfig();
+        }
+        else
+        {
+            yield return ExtractFile();
+        }
+    }
+
+    private IEnumerator ExtractConfig()
+    {
+        var installed = Preferences.GetString(VersionPreference);
+        if (installed == AppConst.AppVersion)
+        {
+            yield return CheckVersion();
+            yield break;
+        }
+        Util.Log(installed);
+        Util.Log(AppConst.AppVersion ?? "");
+        Directory.CreateDirectory(AppConst.CachePath);
+        foreach (var name in FirstRunFiles)
+        {
+            var path = AppConst.StreamPath + name;
+            Util.Log("Extract Config: " + path);
+            using var request = WebRequest.Download(path, AppConst.CachePath + name);
+            yield return request;
+            if (request.isNetworkError || request.isHttpError)
+            {
+                Util.Log("Failed to Load Config: " + path + "\n" + request.error);
+                yield break;
+            }
+        }
+        UpdateView(AppConst.AppVersion ?? "", 0);
+        SetInstalledVersion();
+        yield return CheckVersion();
+    }
+
+    private IEnumerator ExtractFile()
+    {
+        if (Preferences.GetString(VersionPreference) == AppConst.AppVersion)
+        {
+            yield return CheckVersion();
+            yield break;
+        }
+        var cache = AppConst.CachePath;
+        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        var path = AppConst.ABZipPath;
+        Util.Log("Extract zip file: " + path);
+        UpdateView(LabelExtracting, 0);
+
+        byte[]? bytes = null;
+        if (path.Contains("://", StringComparison.Ordinal))
+        {
+            using var request = WebRequest.Get(path);
+            yield return request;
+            if (request.isNetworkError || request.isHttpError) Util.Log("Failed to load ab.zip file: " + path + "\n" + request.error);
+            else bytes = request.data;
+        }
+        else if (File.Exists(path))
+        {
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Util.Log("Failed to load ab.zip file: " + path + "\n" + e.Message); }
+        }
+        if (bytes == null || bytes.Length == 0)
+        {
+            yield return CheckVersion();
+            yield break;
+        }
+
+        var worker = facade.GetManager<ThreadManager>();
+        if (worker == null)
+        {
+            Util.LogError("Extract zip file failed: no ThreadManager");
+            yield return CheckVersion();
+            yield break;
+        }
+        var record = new ExtractionRecord();
+        var job = new ThreadEvent { Key = NotiConst.EXTRACT_FILE };
+        job.evParams.Add(bytes);
+        job.evParams.Add(cache);
+        worker.AddEvent(job, data =>
+        {
+            switch (data.evName)
+            {
+                case NotiConst.EXTRACT_UPDATE when data.evParam is float progress: record.progress = progress; break;
+                case NotiConst.EXTRACT_FINISH: record.isFinish = true; break;
+                case ThreadManager.EXTRACT_FAILED: record.failure = data.evParam as string ?? "unknown error"; break;
+            }
+        });
+
+        var endOfFrame = new WaitForEndOfFrame();
+        yield return endOfFrame;
+        while (!record.isFinish)
+        {
+            if (record.failure is { } failure)
+            {
+                // Entries extracted so far stay and are checked by hash; the extracted version file would claim the rest.
+                Util.Log("Extract zip file failed: " + failure);
+                DeleteIfExists(cache + AppConst.VerionName);
+                yield return CheckVersion();
+                yield break;
+            }
+            UpdateView(LabelExtracting, record.progress);
+            yield return endOfFrame;
+        }
+        SetInstalledVersion();
+        Util.Log("Extract zip file finish.");
+        UpdateView(LabelExtracted, 1);
+        yield return CheckVersion();
+    }
+
+    private IEnumerator CheckVersion()
+    {
+        UpdateView(LabelChecking, 1);
+        var cache = AppConst.CachePath;
+        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
+        var cachedVersion = cache + AppConst.VerionName;
+        if (File.Exists(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
+        else Directory.CreateDirectory(cache);
+
+        var fetch = new SignedFetch(AppConst.VerionName);
+        Util.Log("check game version: " + fetch.Url);
+        yield return fetch.Run();
+        if (fetch.Error != null)
+        {
+            UpdateView(LabelCheckFailed + fetch.Error, 0);
+            Util.Log("Failed to load version file: " + fetch.Url + "\n" + fetch.Error);
+            yield return new WaitForSeconds(RetryDelay);
+            StartCoroutine(CheckVersion());
+            yield break;
+        }
+        var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
+        DecodeVersionFile(fetch.Text, remote, remoteSizes);
+        var files = new List<string>();
+        CompareVersionFile(local, remote, files);
+
+        using (var stream = WebRequest.Get(AppConst.StreamPath + AppConst.VerionName))
+        {
+            yield return stream;
+            if (stream.isNetworkError || stream.isHttpError)
+            {
+                Util.Log("Failed to Load Stream Version.txt!\n" + stream.error);
+                yield break;
+            }
+            var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            DecodeVersionFile(stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+            CompareStreamFile(installed, remote);
+        }
+
+        if (files.Count == 0)
+        {
+            UpdateComplete();
+            yield break;
+        }
+        float total = 0;
+        foreach (var name in files) total += remoteSizes.TryGetValue(name, out var size) ? size : 0;
+        Util.Log("Total Download Bytes: " + (total * (1f / 1024)).ToString(CultureInfo.InvariantCulture) + " KB...");
+
+        if (AppConst.IsShowMessageBox)
+        {
+            downloadflag = false;
+            var megabytes = (total * (1f / 1024) * (1f / 1024)).ToString("F2", CultureInfo.InvariantCulture);
+            UpdateScreens.Ask("更新需要下载" + megabytes + "M资源，是否继续？", 3, DownLoadAbCon);
+            while (!downloadflag)
+            {
+                if (Application.IsQuitRequested) yield break;
+                yield return null;
+            }
+        }
+
+        ulong downloaded = 0;
+        foreach (var name in files)
+        {
+            var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
+            Util.Log("Update file: " + url);
+            var target = ResolveCacheFile(cache, name);
+            using var request = WebRequest.Download(url, target + DownloadSuffix).SendWebRequest();
+            while (true)
+            {
+                if (AppConst.IsShowUpdata) UpdateView(LabelUpdating, (downloaded + (ulong)request.downloadedBytes) / total);
+                if (request.isDone) break;
+                yield return null;
+            }
+            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name]);
+            if (error != null)
+            {
+                UpdateView(LabelUpdateFailed + name, 0);
+                Util.Log("Failed to load '" + url + "', update stop.\n" + error);
+                yield break;
+            }
+            downloaded += (ulong)request.downloadedBytes;
+        }
+        AtomicFile.WriteAllBytes(cachedVersion, fetch.Bytes);
+        UpdateComplete();
+    }
+
+    /// <summary>The answer to the download prompt: 1 confirms; anything else (cancel, close) quits the application.</summary>
+    public void DownLoadAbCon(int flag)
+    {
+        if (flag == 1) downloadflag = true;
+        else Application.Quit();
+    }
+
+    public void UpdateComplete()
+    {
+        Util.Log("Check version finish...");
+        UpdateView(LabelUpdated, 1);
+        facade.SendNotification(NotiConst.STARTUP);
+        if (facade.HasCommand(NotiConst.RESTART)) facade.SendNotification(NotiConst.RESTART);
+    }
+
+    /// <summary>
+    /// Adds the name|md5|size records of <paramref name="content"/> to both maps. A repeated name, a size that is
+    /// not an unsigned integer, or a name that would lead outside the resource folder is an error.
+    /// </summary>
+    public static void DecodeVersionFile(string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        foreach (var record in content.Split('\n'))
+        {
+            var fields = record.Split('|');
+            if (fields.Length < 2) continue;
+            var name = fields[0];
+            if (!SafePath.IsSafeName(name))
+            {
+                Util.Log("Refused file name in version file: " + name);
+                throw new InvalidDataException("Refused file name in version file: " + name);
+            }
+            if (dict.ContainsKey(name)) Util.Log("Same key name:" + name);
+            dict.Add(name, fields[1]);
+            if (fields.Length >= 3)
+                size.Add(name, ulong.Parse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Appends to <paramref name="files"/> the remote names to download, and deletes cached copies whose hash is stale.</summary>
+    public static void CompareVersionFile(IDictionary<string, string> local, IDictionary<string, string> remote, List<string> files)
+    {
+        var mode = LuaLoader.mode;
+        var cache = AppConst.CachePath;
+        foreach (var (name, hash) in remote)
+        {
+            if (name.StartsWith("lua", StringComparison.Ordinal) && name != "luaconfig.ab" && !name.StartsWith(mode, StringComparison.Ordinal)) continue;
+            if (local.TryGetValue(name, out var localHash) && localHash == hash) continue;
+            var path = ResolveCacheFile(cache, name);
+            if (File.Exists(path))
+            {
+                if (Util.md5file(path) == hash) continue;
+                File.Delete(path);
+            }
+            files.Add(name);
+        }
+    }
+
+    /// <summary>Tells the asset service which bundles to read from the cache folder: those the installed set lacks or has with another hash.</summary>
+    public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote) =>
+        facade.GetManager<AssetManager>()?.InitPathConfig(CacheFileSet(stream, remote));
+
+    /// <summary>The remote names that the installed set lacks or has with another hash, each mapped to true.</summary>
+    public static Dictionary<string, bool> CacheFileSet(IDictionary<string, string> stream, IDictionary<string, string> remote)
+    {
+        var set = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var (name, hash) in remote)
+            if (!stream.TryGetValue(name, out var installedHash) || installedHash != hash) set[name] = true;
+        return set;
+    }
+
+    public void CheckPatch()
+    {
+        mPatchEvents = new Dictionary<string, List<Action>>(StringComparer.Ordinal);
+        StartCoroutine(CheckPatchVersion());
+    }
+
+    public void AddPatchEvent(string name, Action action)
+    {
+        if (mPatchEvents == null) return;
+        if (!mPatchEvents.TryGetValue(name, out var list)) mPatchEvents[name] = list = new List<Action>();
+        list.Add(action);
+    }
+
+    public void RemovePatchEvent(string name, Action action)
+    {
+        if (mPatchEvents == null || !mPatchEvents.TryGetValue(name, out var list)) return;
+        list.Remove(action);
+    }
+
+    /// <summary>Runs the actions registered for <paramref name="name"/>, the last registered first; one that fails is logged and the rest still run.</summary>
+    public void InvokePatchEvent(string name)
+    {
+        if (mPatchEvents == null || !mPatchEvents.TryGetValue(name, out var list)) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            try { list[i](); }
+            catch (Exception e) { Util.LogError("Patch event of " + name + " failed: " + e.Message); }
+        }
+    }
+
+    public void UpdatePatchComplete() => Util.Log("Check patch version finish...");
+
+    public IEnumerator CheckPatchVersion()
+    {
+        var cache = AppConst.CachePath;
+        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        var cachedPatch = cache + AppConst.PatchName;
+        if (File.Exists(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        else Directory.CreateDirectory(cache);
+
+        var fetch = new SignedFetch(AppConst.PatchName);
+        Util.Log("Check patch version: " + fetch.Url);
+        yield return fetch.Run();
+        if (fetch.Error != null)
+        {
+            Util.Log("Failed to load version file: " + fetch.Url + "\n" + fetch.Error);
+            yield break;
+        }
+        var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        DecodeVersionFile(fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        var files = new List<string>();
+        CompareVersionFile(local, remote, files);
+        if (files.Count == 0)
+        {
+            UpdatePatchComplete();
+            yield break;
+        }
+
+        var failed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in files)
+        {
+            var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
+            Util.Log("Update patch file: " + url);
+            var target = ResolveCacheFile(cache, name);
+            using var request = WebRequest.Download(url, target + DownloadSuffix);
+            yield return request;
+            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name]);
+            if (error != null)
+            {
+                Util.Log("Failed to load patch file: '" + url + "'\n" + error);
+                failed.Add(name);
+                continue;
+            }
+            InvokePatchEvent(name);
+        }
+        // Failed files are left out of the recorded patch state, so the next check lists them again.
+        if (failed.Count == 0) AtomicFile.WriteAllBytes(cachedPatch, fetch.Bytes);
+        else AtomicFile.WriteAllText(cachedPatch, string.Join('\n', fetch.Text.Split('\n').Where(line => !failed.Contains(line.Split('|')[0]))));
+        UpdatePatchComplete();
+    }
+
+    public void ExitGame()
+    {
+        Util.Log("Exit Game...");
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.LoadScene(0);
+    }
+
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        StartCoroutine(RestartGame());
+    }
+
+    public IEnumerator RestartGame()
+    {
+        if (facade.GetManager<LuaManager>() is { } lua) yield return lua.Restart();
+        facade.GetManager(BootManagers.LayerManager)?.Initialize();
+        yield return null;
+        UpdateScreens.ShowPreloadView?.Invoke();
+        yield return null;
+        facade.GetManager<AssetManager>()?.UnloadAllAssetBundle(true);
+        yield return null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        yield return null;
+        facade.RegisterCommand<RestartCommand>(NotiConst.RESTART);
+        yield return LoadConfig();
+    }
+
+    private static void SetInstalledVersion()
+    {
+        Preferences.SetString(VersionPreference, AppConst.AppVersion);
+        Preferences.Save();
+    }
+
+    /// <summary>The cache path of a version file name; names were checked when decoded, this guards maps built elsewhere.</summary>
+    private static string ResolveCacheFile(string cache, string name)
+    {
+        if (SafePath.Resolve(cache, name) is { } path) return path;
+        Util.Log("Refused file name in version file: " + name);
+        throw new InvalidDataException("Refused file name in version file: " + name);
+    }
+
+    /// <summary>Moves a finished download into place when its MD5 is the expected one; otherwise deletes it and gives the reason.</summary>
+    private static string? AcceptDownload(string target, string expectedHash)
+    {
+        var temp = target + DownloadSuffix;
+        var hash = Util.md5file(temp);
+        if (hash != expectedHash)
+        {
+            DeleteIfExists(temp);
+            return "MD5 mismatch: expected " + expectedHash + ", got " + hash;
+        }
+        File.Move(temp, target, overwrite: true);
+        return null;
+    }
+
+    private static void DeleteIfExists(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+}

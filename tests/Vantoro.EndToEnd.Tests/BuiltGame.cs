@@ -1,0 +1,44 @@
+using Vantoro.Build;
+
+namespace Vantoro.EndToEnd.Tests;
+
+/// <summary>One resource build of the game-mini fixture (real bundles and Lua bytecode), shared by a test class.</summary>
+public sealed class BuiltGame : IDisposable
+{
+    public BuiltGame()
+    {
+        Output = Directory.CreateTempSubdirectory("vantoro-e2e-build-").FullName;
+        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = Path.Combine(Repo, "tests", "fixtures", "game-mini"), OutputFolder = Output });
+    }
+
+    public static string Repo { get; } = FindRepo();
+
+    public string Output { get; }
+
+    public BuildResult Result { get; }
+
+    /// <summary>Copies every file of an output folder ("streaming", "remote/android") into <paramref name="target"/>.</summary>
+    public void CopyTo(string folder, string target)
+    {
+        var from = Path.Combine(Output, folder);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Output, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static string FindRepo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vantoro.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+}

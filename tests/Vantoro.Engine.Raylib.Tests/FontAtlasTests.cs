@@ -1,0 +1,83 @@
+namespace Vantoro.Engine.Raylib.Tests;
+
+public sealed class FontAtlasTests
+{
+    private static FontAtlas Latin(int size = 32) => FontAtlas.Create("dejavu", File.ReadAllBytes(Fonts.Latin), size)!;
+
+    [Fact]
+    public void GlyphsCarryTheFacesRealMetrics()
+    {
+        using var atlas = Latin();
+        var a = atlas.GetGlyph('A');
+        var i = atlas.GetGlyph('i');
+        var g = atlas.GetGlyph('g');
+
+        Assert.True(a.HasBitmap && !a.IsMissing);
+        Assert.True(a.Advance > i.Advance, "a proportional face: 'A' is wider than 'i'");
+        Assert.True(a.OffsetY + a.Height <= atlas.Ascent + 1, "a capital sits on the baseline");
+        Assert.True(g.OffsetY + g.Height > atlas.Ascent, "'g' descends below the baseline");
+        Assert.InRange(atlas.Ascent + atlas.Descent, 28, 36);
+        Assert.True(atlas.LineHeight >= 32);
+    }
+
+    [Fact]
+    public void ASpaceAdvancesWithoutInk()
+    {
+        using var atlas = Latin();
+        var space = atlas.GetGlyph(' ');
+        Assert.False(space.HasBitmap);
+        Assert.False(space.IsMissing);
+        Assert.True(space.Advance > 0);
+    }
+
+    [Fact]
+    public void ACodePointTheFaceLacksGetsAVisibleBox()
+    {
+        using var atlas = Latin();
+        var missing = atlas.GetGlyph(0x4E2D);
+
+        Assert.True(missing.IsMissing);
+        Assert.True(missing.HasBitmap && missing.Advance > missing.Width);
+        var pixels = atlas.PagePixels(missing.Page);
+        int x = (int)(missing.U0 * atlas.PageSize), y = (int)(missing.V0 * atlas.PageSize);
+        Assert.Equal(255, pixels[(y * atlas.PageSize + x) * 2 + 1]);
+        int cx = x + missing.Width / 2, cy = y + missing.Height / 2;
+        Assert.Equal(0, pixels[(cy * atlas.PageSize + cx) * 2 + 1]);
+    }
+
+    [Fact]
+    public void PlacedGlyphsKeepTheirPlaceAsNewCodePointsArrive()
+    {
+        using var atlas = Latin();
+        atlas.AddText("Hello");
+        var h = atlas.GetGlyph('H');
+        int version = atlas.Version;
+
+        atlas.AddText("Hello, world! 0123456789");
+
+        Assert.Equal(h, atlas.GetGlyph('H'));
+        Assert.True(atlas.Version > version);
+        int settled = atlas.Version;
+        atlas.AddText("world");
+        Assert.Equal(settled, atlas.Version);
+    }
+
+    [Fact]
+    public void AFullPageOpensAnother()
+    {
+        using var atlas = FontAtlas.Create("wqy", Fonts.CjkFace(), 250)!;
+        atlas.AddCodePoints(Enumerable.Range(0x4E00, 200).ToArray());
+
+        Assert.True(atlas.PageCount >= 2);
+        var last = atlas.GetGlyph(0x4E00 + 199);
+        Assert.True(last.Page >= 1 && last.V1 <= 1f && last.U1 <= 1f);
+    }
+
+    [Fact]
+    public void BytesThatAreNoFontAreLoggedAndGiveNoAtlas()
+    {
+        using var log = EngineLog.Capture();
+        Assert.Null(FontAtlas.Create("broken", "definitely not a font file"u8.ToArray(), 20));
+        Assert.True(log.Contains(LogLevel.Error, "broken"));
+    }
+}

@@ -1,0 +1,50 @@
+namespace Vantoro.Engine.Raylib.Tests;
+
+public sealed class TrueTypeCollectionTests
+{
+    [Fact]
+    public void ExtractedCjkFaceGivesRaylibOverAThousandGlyphs()
+    {
+        var ttc = File.ReadAllBytes(Fonts.Cjk);
+        Assert.True(TrueTypeCollection.IsCollection(ttc));
+        Assert.True(TrueTypeCollection.FaceCount(ttc) >= 1);
+
+        using var atlas = FontAtlas.Create("wqy", TrueTypeCollection.ExtractFace(ttc), 16)!;
+        var common = Enumerable.Range(0x4E00, 1200).ToArray();
+        atlas.AddCodePoints(common);
+
+        Assert.True(common.Count(atlas.HasGlyph) > 1000);
+        Assert.False(atlas.GetGlyph(0x4E2D).IsMissing);
+    }
+
+    [Fact]
+    public void APlainFontFileIsKeptAsItIs()
+    {
+        var ttf = File.ReadAllBytes(Fonts.Latin);
+        Assert.False(TrueTypeCollection.IsCollection(ttf));
+        Assert.Same(ttf, TrueTypeCollection.ToSingleFace(ttf));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damaged => new()
+    {
+        { "truncated directory", ttc => ttc[..40] },
+        { "face index past the end", ttc => { var b = (byte[])ttc.Clone(); b[12] = 0x7F; return b; } },
+        { "not a collection", _ => "plain text, not a font"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void DamagedCollectionsAreRefused(string _, Func<byte[], byte[]> damage)
+    {
+        var bytes = damage(File.ReadAllBytes(Fonts.Cjk));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(bytes));
+    }
+
+    [Fact]
+    public void AFaceThatDoesNotExistIsRefused()
+    {
+        var ttc = File.ReadAllBytes(Fonts.Cjk);
+        var e = Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(ttc, TrueTypeCollection.FaceCount(ttc)));
+        Assert.Contains("does not exist", e.Message);
+    }
+}

@@ -1,0 +1,48 @@
+using Vantoro.Engine;
+using Vantoro.Host.App;
+using Vantoro.Host.Tests.LuaHost;
+using Vantoro.Lua;
+
+namespace Vantoro.Host.Tests.LuaApi;
+
+public sealed class HostDelegatesTests : IDisposable
+{
+    private readonly LuaHostScene mScene = new();
+
+    public void Dispose() => mScene.Dispose();
+
+    private T Make<T>(string code) where T : Delegate =>
+        LuaDelegates.Create<T>((LuaFunction)mScene.Run("return " + code)!);
+
+    [Fact]
+    public void Each_callback_kind_calls_its_Lua_function()
+    {
+        Make<Action>("function() got = 'action' end")();
+        Assert.Equal("action", mScene.Run("return got"));
+        Make<Action<int>>("function(n) got = n end")(7);
+        Assert.Equal(7.0, mScene.Run("return got"));
+        Make<Action<NotiData>>("function(d) got = d.evName end")(new NotiData("ExtractFinish", null));
+        Assert.Equal("ExtractFinish", mScene.Run("return got"));
+        Make<Action<GameObject>>("function(g) got = g.name end")(mScene.Main);
+        Assert.Equal("Main", mScene.Run("return got"));
+
+        Assert.True(Make<Predicate<int>>("function(n) return n > 2 end")(3));
+        Assert.Equal(-1, Make<Comparison<int>>("function(a, b) return a < b and -1 or 1 end")(1, 2));
+        Assert.Equal(42, Make<Func<int, int>>("function(n) return n * 2 end")(21));
+        Assert.True(Make<Func<bool>>("function() return true end")());
+    }
+
+    [Fact]
+    public void An_error_in_a_callback_is_logged_with_its_traceback_and_the_host_goes_on()
+    {
+        var callback = Make<Action<int>>("function(n) error('callback failed ' .. n) end");
+
+        callback(3);
+        mScene.Engine.StepFrames(2);
+
+        var error = Assert.Single(mScene.Errors);
+        Assert.Contains("callback failed 3", error);
+        Assert.Contains("stack traceback:", error);
+        Assert.Equal(2.0, mScene.Run("return 1 + 1"));
+    }
+}
