@@ -18,6 +18,9 @@ public sealed class BuildOptions
     /// <summary>The private 32-bit LuaJIT folder (as installed by scripts/setup-luajit32); null = look for ".tools/luajit32" above the game folder and the current folder.</summary>
     public string? LuaJit32Folder { get; init; }
 
+    /// <summary>The EC private key (PEM) that signs the remote version files; null = a development key in the output's ".keys" folder.</summary>
+    public string? SigningKeyFile { get; init; }
+
     /// <summary>Reports each step; null = quiet.</summary>
     public Action<BuildProgress>? Progress { get; init; }
 }

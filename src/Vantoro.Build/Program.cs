@@ -1,6 +1,6 @@
 using Vantoro.Build;
 
-string? game = null, output = null, os = null, luajit = null, luajit32 = null;
+string? game = null, output = null, os = null, luajit = null, luajit32 = null, key = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"option {args[i]} needs a value");
@@ -13,8 +13,9 @@ for (int i = 0; i < args.Length; i++)
             case "--os": os = Value(); break;
             case "--luajit": luajit = Value(); break;
             case "--luajit32": luajit32 = Value(); break;
+            case "--key": key = Value(); break;
             case "-h" or "--help":
-                Console.WriteLine("Usage: Vantoro.Build --game <folder> --out <folder> [--os android] [--luajit /usr/bin/luajit] [--luajit32 .tools/luajit32]");
+                Console.WriteLine("Usage: Vantoro.Build --game <folder> --out <folder> [--os android] [--luajit /usr/bin/luajit] [--luajit32 .tools/luajit32] [--key signing-key.pem]");
                 return 0;
             default: throw new ArgumentException($"unknown option '{args[i]}' (see --help)");
         }
@@ -39,6 +40,7 @@ var result = ResourceBuilder.Build(new BuildOptions
     Os = os ?? "android",
     LuaJit64 = luajit ?? "/usr/bin/luajit",
     LuaJit32Folder = luajit32,
+    SigningKeyFile = key,
     Progress = bar.Show,
 });
 if (!result.Success)

@@ -113,7 +113,11 @@ public static class ResourceBuilder
         Report("Writing the remote and server configuration folders");
         var remote = new Dictionary<string, byte[]>(installed) { ["pversion.txt"] = patchVersionText };
         foreach (var (name, data) in patchFiles) remote[name] = data;
+        var signer = VersionSigner.LoadOrCreate(outRoot, options.SigningKeyFile);
+        foreach (var name in new[] { "version.txt", "pversion.txt" })
+            remote[name + ".sig"] = signer.Sign(remote[name], output.PathOf($"remote/{options.Os}/{name}.sig"));
         output.Sync($"remote/{options.Os}", remote);
+        signer.WritePublicFiles(output);
         output.Write($"config/{version}/config.txt", File.ReadAllBytes(serverConfigPath));
         options.Progress?.Invoke(new BuildProgress("Done", steps, steps));
     }

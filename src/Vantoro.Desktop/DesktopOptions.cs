@@ -4,10 +4,13 @@ namespace Vantoro.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Vantoro.Desktop [--data DIR] [--streaming DIR] [--frames N]\n" +
+        "Usage: Vantoro.Desktop [--data DIR] [--streaming DIR] [--frames N] [--headless] [--screenshot FILE] [--settings FILE]\n" +
         "  --data DIR       writable data folder (default: ~/.local/share/Vantoro)\n" +
         "  --streaming DIR  folder of the installed files with Setting.xml (default: StreamingAssets beside the program)\n" +
-        "  --frames N       stop after N frames (default: run until the game quits)";
+        "  --frames N       stop after N frames (default: run until the game quits)\n" +
+        "  --headless       no window, even when a display is available\n" +
+        "  --screenshot F   write a PNG of the window to F after --frames frames (1 if unset), then exit\n" +
+        "  --settings FILE  build settings laid over vantoro.settings.json (e.g. a resource build's host-settings.json)";
 
     public string DataPath { get; private set; } =
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vantoro");
@@ -18,6 +21,12 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? SettingsPath { get; private set; }
 
     /// <summary>Reads the arguments; a bad argument is a <see cref="FormatException"/> naming it.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -38,6 +47,15 @@ public sealed class DesktopOptions
                     if (!int.TryParse(text, out var frames) || frames < 0)
                         throw new FormatException($"--frames needs a whole number of 0 or more, not \"{text}\"");
                     options.Frames = frames;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value(args, ref i);
+                    break;
+                case "--settings":
+                    options.SettingsPath = Value(args, ref i);
                     break;
                 case "-h" or "--help":
                     options.ShowHelp = true;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantoro.Engine;
+using Vantoro.Engine.Raylib;
 using Vantoro.Host.App;
 using Vantoro.Platform;
 
@@ -34,6 +35,8 @@ public static class Program
             return 0;
         }
 
+        if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+
         using var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {
             PersistentDataPath = options.DataPath,
@@ -45,6 +48,24 @@ public static class Program
         SceneManager.AddScene(0, "Main", _ => new GameObject(EntryObjectName).AddComponent<Main>());
         SceneManager.LoadScene(0);
 
+        if (!options.Headless && RaylibWindowHost.DisplayAvailable())
+        {
+            var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
+            {
+                Title = "Vantoro",
+                Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
+                ScreenshotPath = options.ScreenshotPath,
+            });
+            Shutdown();
+            return code;
+        }
+        if (options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window: " + RaylibWindowHost.DisplayProblem());
+            return RaylibWindowHost.ExitNoDisplay;
+        }
+        if (!options.Headless) EngineLog.Log("No window (" + RaylibWindowHost.DisplayProblem() + "): running headless");
+
         var interrupted = 0;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -52,7 +73,15 @@ public static class Program
             Interlocked.Exchange(ref interrupted, 1);
         };
         Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
+        Shutdown();
         return 0;
+    }
+
+    // Quitting saves the preference store and lets components see the end of the session.
+    private static void Shutdown()
+    {
+        if (!Application.IsQuitRequested) Application.Quit();
+        Preferences.Save();
     }
 
     /// <summary>Steps frames in real time at the target frame rate until the game quits, an interrupt, or the frame limit.</summary>

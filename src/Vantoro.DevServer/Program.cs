@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantoro.DevServer.Game;
+using Vantoro.DevServer.Resources;
 
 // Vantoro development servers. Each server has its own options; a server runs when its port option is given.
 const string Usage = """
@@ -8,9 +9,12 @@ const string Usage = """
       --game-silent           game server: accept connections but never read or answer
       --game-split P1,P2,...  game server: cut every outgoing frame at these byte positions
       --game-garbage N        game server: send N random bytes to each new connection first
+      --resource-port N       start the resource server on 127.0.0.1:N (0 = any free port)
+      --root DIR              resource server: the folder to serve (the resource build's output)
     """;
 
-int? gamePort = null;
+int? gamePort = null, resourcePort = null;
+string? root = null;
 var gameOptions = new GameServerOptions();
 
 try
@@ -25,6 +29,8 @@ try
             case "--game-silent": gameOptions.SilentOnConnect = true; break;
             case "--game-split": gameOptions.SplitAt = Value().Split(',').Select(p => int.Parse(p, NumberStyles.None, CultureInfo.InvariantCulture)).ToArray(); break;
             case "--game-garbage": gameOptions.GarbageOnConnect = Number(); break;
+            case "--resource-port": resourcePort = Number(); break;
+            case "--root": root = Value(); break;
             case "--help" or "-h": Console.WriteLine(Usage); return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
         }
@@ -37,7 +43,12 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
     return 2;
 }
 
-if (gamePort is null)
+if (resourcePort is not null && (root is null || !Directory.Exists(root)))
+{
+    Console.Error.WriteLine($"--resource-port needs --root with an existing folder (got '{root}')");
+    return 2;
+}
+if (gamePort is null && resourcePort is null)
 {
     Console.Error.WriteLine("no server selected");
     Console.Error.WriteLine(Usage);
@@ -47,19 +58,30 @@ if (gamePort is null)
 var servers = new List<IAsyncDisposable>();
 try
 {
-    var game = GameServer.Start(gamePort.Value, gameOptions);
-    servers.Add(game);
-    Console.WriteLine($"game server listening on 127.0.0.1:{game.Port}");
+    if (gamePort is not null)
+    {
+        var game = GameServer.Start(gamePort.Value, gameOptions);
+        servers.Add(game);
+        Console.WriteLine($"game server listening on 127.0.0.1:{game.Port}");
+    }
+    if (resourcePort is not null)
+    {
+        var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root! });
+        servers.Add(resources);
+        Console.WriteLine($"resource server listening on {resources.BaseAddress} serving {Path.GetFullPath(root!)}");
+    }
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException)
+catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException or IOException or InvalidOperationException)
 {
-    Console.Error.WriteLine("game server: " + e.Message);
+    Console.Error.WriteLine("dev server: " + e.Message);
+    foreach (var server in servers) await server.DisposeAsync();
     return 1;
 }
 
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+// The web host takes SIGTERM for itself, so the process listens for the signals directly.
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, e => { e.Cancel = true; stop.TrySetResult(); });
+using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, e => { e.Cancel = true; stop.TrySetResult(); });
 await stop.Task;
 foreach (var server in servers) await server.DisposeAsync();
 return 0;

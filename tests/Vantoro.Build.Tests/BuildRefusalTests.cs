@@ -83,8 +83,8 @@ public class BuildRefusalTests : IDisposable
         Assert.Equal(
         [
             "bundles/config.ab", "bundles/pversion.txt", "bundles/version.txt",
-            "remote/android/config.ab", "remote/android/pversion.txt", "remote/android/version.txt",
-            "streaming/abfile.zip", "streaming/cache/art_role_hero1.ab", "streaming/cache/config.ab", "streaming/cache/version.txt",
+            "remote/android/config.ab", "remote/android/pversion.txt", "remote/android/pversion.txt.sig",
+            "remote/android/version.txt", "remote/android/version.txt.sig", "streaming/abfile.zip", "streaming/cache/art_role_hero1.ab", "streaming/cache/config.ab", "streaming/cache/version.txt",
         ], result.Written.Order(StringComparer.Ordinal));
     }
 

@@ -40,6 +40,22 @@ public class ResourceBuildTests(FixtureBuild build) : IClassFixture<FixtureBuild
     }
 
     [Fact]
+    public void RemoteVersionFilesAreSignedWithTheKeyTheHostSettingsOverlayNames()
+    {
+        using var overlay = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(build.File("host-settings.json")));
+        var publicKey = overlay.RootElement.GetProperty(Vantoro.Host.Update.VersionSignature.SettingKey).GetString();
+        foreach (var name in new[] { "version.txt", "pversion.txt" })
+        {
+            var data = File.ReadAllBytes(build.File("remote/android/" + name));
+            var signature = File.ReadAllText(build.File("remote/android/" + name + ".sig"));
+            Assert.True(Vantoro.Host.Update.VersionSignature.Verify(data, signature, publicKey), name);
+            Assert.False(Vantoro.Host.Update.VersionSignature.Verify([.. data, (byte)'\n'], signature, publicKey), name);
+        }
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(build.File(".keys/version-signing.pem")));
+    }
+
+    [Fact]
     public void TheInstalledFolderTheArchiveAndTheServerFoldersAreLaidOut()
     {
         Assert.Equal(File.ReadAllBytes(Path.Combine(Paths.Fixture, "Setting.xml")), File.ReadAllBytes(build.File("streaming/Setting.xml")));

@@ -10,12 +10,3 @@ public sealed class WindowFactAttribute : FactAttribute
         if (RaylibWindowHost.DisplayProblem() is { } problem) Skip = problem + " Run the tests under xvfb-run.";
     }
 }
-
-/// <summary>A theory that needs a window: skipped, with the reason, where no display answers.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (RaylibWindowHost.DisplayProblem() is { } problem) Skip = problem + " Run the tests under xvfb-run.";
-    }
-}

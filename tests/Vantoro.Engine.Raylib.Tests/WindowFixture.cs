@@ -37,9 +37,3 @@ public sealed class WindowFixture : IDisposable
         Engine?.Dispose();
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "Window";
-}

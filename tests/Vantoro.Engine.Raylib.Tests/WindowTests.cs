@@ -112,4 +112,31 @@ public sealed class WindowTests(WindowFixture fixture)
         PixelAssert.Is(Color.black, png, 8, 30);
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    [WindowFact]
+    public void TheMouseReachesTheEventSystemWithYUp()
+    {
+        Raylib_cs.Raylib.SetMousePosition(30, 40);
+        fixture.Window.RunFrame(1f / 60f);
+
+        Assert.Equal(new Vector2(30, WindowFixture.Height - 40), fixture.Window.Input.MousePosition);
+        Assert.Equal(new Vector2(30, WindowFixture.Height - 40), EventSystem.current.input.mousePosition);
+    }
+
+    [WindowFact]
+    public void AResizedWindowResizesTheScreen()
+    {
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(400, 300);
+            for (int i = 0; i < 10 && Screen.width != 400; i++) fixture.Window.RunFrame(1f / 60f);
+            Assert.Equal((400, 300), (Screen.width, Screen.height));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+            for (int i = 0; i < 10 && Screen.width != WindowFixture.Width; i++) fixture.Window.RunFrame(1f / 60f);
+        }
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (Screen.width, Screen.height));
+    }
 }

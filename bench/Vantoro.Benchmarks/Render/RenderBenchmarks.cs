@@ -1,4 +1,3 @@
-#if RAYLIB_BENCHMARKS
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
@@ -124,4 +123,3 @@ public class RenderBenchmarks
         if (RaylibApi.IsWindowReady()) RaylibApi.CloseWindow();
     }
 }
-#endif

@@ -19,6 +19,19 @@ public static class BuildSettings
         return values.TryGetValue(key, out var v) ? v : fallback;
     }
 
+    /// <summary>Lays the values of another settings file over the loaded ones; false (and a console line) when it cannot be read.</summary>
+    public static bool Overlay(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"Build settings file not found: {path}");
+            return false;
+        }
+        values ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
+        foreach (var (key, value) in Load(path)) values[key] = value;
+        return true;
+    }
+
     /// <summary>Replaces the loaded values (tests and tools).</summary>
     public static void Use(IDictionary<string, string> settings) => values = new Dictionary<string, string>(settings);
 

@@ -1,3 +1,4 @@
+using Vantoro.Host.Ui;
 using Vantoro.Platform;
 
 namespace Vantoro.Host.App;
@@ -9,7 +10,8 @@ public class SplashCommand : SimpleCommand
     {
         Util.Log("App Splash...");
         var facade = AppFacade.Instance;
-        BootManagers.Add(facade, BootManagers.LayerManager)?.Initialize();
-        SplashScreen.Show(facade);
+        var layers = facade.AddManager<LayerManager>();
+        layers.Initialize();
+        SplashScreen.Show(facade, layers);
     }
 }

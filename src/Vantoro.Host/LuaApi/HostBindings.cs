@@ -43,6 +43,7 @@ public static class HostBindings
         ThreadEventBinding.Register(lua);
         ThreadManagerBinding.Register(lua);
         AssetManagerBinding.Register(lua);
+        LayerManagerBinding.Register(lua);
         TDClientBinding.Register(lua);
         RYTrackingBinding.Register(lua);
         UtilBinding.Register(lua);

@@ -14,7 +14,12 @@ internal sealed class LuaHostScene : IDisposable
         Main = new GameObject("Main");
         AppFacade.Instance.Startup(Main);
         Lua = AppFacade.Instance.AddManager<LuaManager>();
+        mSetupErrors = AllErrors.Count();
     }
+
+    private readonly int mSetupErrors;
+
+    private IEnumerable<string> AllErrors => Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 
     /// <summary>The test scripts: copied beside the tests, or read where they are kept in the source tree.</summary>
     public static string ScriptFolder { get; } = FindScripts();
@@ -29,7 +34,8 @@ internal sealed class LuaHostScene : IDisposable
 
     public Engine.Engine Engine => Host.Engine;
 
-    public IEnumerable<string> Errors => Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
+    /// <summary>Errors logged since the scene was set up (the boot's own, such as a missing UI root, are left out).</summary>
+    public IEnumerable<string> Errors => AllErrors.Skip(mSetupErrors);
 
     /// <summary>Reads scripts from the test script folder instead of bundles.</summary>
     public void UseScriptFolder()

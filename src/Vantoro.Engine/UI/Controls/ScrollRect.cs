@@ -41,8 +41,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units per wheel step.</summary>
     [SerializeField] public float scrollSensitivity { get; set; } = 1f;
 
-    [SerializeField] public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { Unlink(); _horizontalScrollbar = value; Link(); } }
-    [SerializeField] public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { Unlink(); _verticalScrollbar = value; Link(); } }
+    [SerializeField] public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { Unlink(); _horizontalScrollbar = value; Link(); _hasPrev = false; } }
+    [SerializeField] public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { Unlink(); _verticalScrollbar = value; Link(); _hasPrev = false; } }
 
     /// <summary>Called with <see cref="normalizedPosition"/> whenever the content or the bounds moved.</summary>
     public UIEvent<Vector2> onValueChanged => _onValueChanged;

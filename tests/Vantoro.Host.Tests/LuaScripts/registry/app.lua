@@ -73,6 +73,7 @@ check.functions(ThreadManager, "ThreadManager", { "AddEvent" })
 check.functions(AssetManager, "AssetManager", { "Initialize", "LoadAssetBundle", "UnloadAssetBundle", "UnloadAllAssetBundle",
   "GetAssetBundle", "GetAssetBundleName", "LoadAsset", "LoadSprite", "LoadTexture", "LoadText", "LoadMaterial", "LoadAudioClip",
   "LoadUncachedAsset", "UnloadAsset", "UnloadUnusedAssets" })
+check.functions(LayerManager, "LayerManager", { "Initialize", "SetScale" })
 check.functions(TDClient, "TDClient", { "Init", "SetAccount", "SetServer", "SetName", "SetAge", "SetGender", "SetLevel",
   "ChargeRequest", "ChargeSuccess", "GetReward", "ItemPurchase", "ItemUse", "MissionBegin", "MissionCompleted", "MissionFailed",
   "CustomEvent", "ADInit", "ADRegister", "ADLogin", "ADCreateRole", "ADPay" })

@@ -1,0 +1,12 @@
+using Vantoro.Engine.Raylib;
+
+namespace Vantoro.Engine.Raylib.Tests;
+
+/// <summary>A theory that needs a window: skipped, with the reason, where no display answers.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (RaylibWindowHost.DisplayProblem() is { } problem) Skip = problem + " Run the tests under xvfb-run.";
+    }
+}
