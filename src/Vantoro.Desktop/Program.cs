@@ -9,7 +9,6 @@ namespace Vantoro.Desktop;
 /// <summary>Boots the host headless: folders, the first scene with the entry component, and a real-time frame loop.</summary>
 public static class Program
 {
-    public const string EntryObjectName = "Main";
     public const string LogFileName = "engine.log";
 
     // A frame longer than this (a stall, a debugger stop) counts as this long, as on the device.
@@ -45,7 +44,7 @@ public static class Program
             MaximumDeltaTime = MaximumDeltaTime,
         });
         JavaBridge.Attach(engine);
-        SceneManager.AddScene(0, "Main", _ => new GameObject(EntryObjectName).AddComponent<Main>());
+        SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
 
         if (!options.Headless && RaylibWindowHost.DisplayAvailable())

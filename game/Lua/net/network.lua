@@ -9,9 +9,8 @@ local listeners = {}
 for event in pairs(EVENTS) do listeners[event] = {} end
 
 local function manager()
-  local m = network.manager or LuaHelper.GetNetManager()
+  local m = LuaHelper.GetNetManager()
   if m == nil then error("network: no NetworkManager is registered", 3) end
-  network.manager = m
   return m
 end
 

@@ -26,7 +26,7 @@ internal sealed class LuaNetScene : IDisposable
         lua.UseScriptFolder();
         lua.Lua.loader!.AddSearchPath(LuaNetPaths.GameLua);
         lua.Lua.loader!.AddSearchPath(LuaNetPaths.Tests);
-        // Starts the timer manager, which ticks once at once and then every second of the clock.
+        // The first frame starts the timer manager: a tick now, then one per second of the clock.
         Engine.Step(0.0001f);
     }
 

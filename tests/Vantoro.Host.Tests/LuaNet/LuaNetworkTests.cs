@@ -8,6 +8,7 @@ namespace Vantoro.Host.Tests.LuaNet;
 [Collection("Net")]
 public sealed class LuaNetworkTests : IDisposable
 {
+    private const int SocketClientTimeOut = Vantoro.Host.Net.SocketClient.CONNECT_TIMEOUT;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
     private readonly LuaNetScene scene = new();
@@ -61,7 +62,7 @@ public sealed class LuaNetworkTests : IDisposable
         scene.Start("sproto_client", server.Port);
 
         var seen = scene.FramesUntilSeen(8);
-        var lua = server.Sessions.Single(s => s.Id != server.Sessions[0].Id);
+        var lua = server.Sessions[^1];
         Assert.Equal("echo true", seen[0]);
         Assert.InRange(long.Parse(seen[1]["time ".Length..]), before, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         Assert.Equal(
@@ -139,8 +140,6 @@ public sealed class LuaNetworkTests : IDisposable
             e => Assert.Matches(@"^network\.message listener failed: .*module_checks\.lua:\d+: listener broke$", e),
             e => Assert.Equal("sproto client: bad packet: unknown session 5", e));
     }
-
-    private const int SocketClientTimeOut = Vantoro.Host.Net.SocketClient.CONNECT_TIMEOUT;
 
     private static int ClosedPort()
     {
