@@ -61,6 +61,7 @@ try
     if (gamePort is not null)
     {
         var game = GameServer.Start(gamePort.Value, gameOptions);
+        SprotoCommands.Register(game);
         servers.Add(game);
         Console.WriteLine($"game server listening on 127.0.0.1:{game.Port}");
     }
