@@ -185,7 +185,7 @@ public static class ResourceBuilder
         IReadOnlyList<string> references = [];
         if (kind == AssetKind.Font && TrueTypeCollection.IsCollection(data))
         {
-            try { data = TrueTypeCollection.ExtractFirstFace(data); }
+            try { data = TrueTypeCollection.ExtractFace(data); }
             catch (InvalidDataException e)
             {
                 errors.Add(new BuildError(shown, null, $"damaged font collection: {e.Message}"));

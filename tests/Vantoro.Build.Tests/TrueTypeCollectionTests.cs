@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vantoro.Engine;
 
 namespace Vantoro.Build.Tests;
 
@@ -28,7 +29,7 @@ public class TrueTypeCollectionTests
     [Fact]
     public void TheFirstFaceBecomesAStandaloneFontWithItsOwnTables()
     {
-        var ttf = TrueTypeCollection.ExtractFirstFace(Collection());
+        var ttf = TrueTypeCollection.ExtractFace(Collection());
 
         Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(ttf));
         Assert.Equal(2, BinaryPrimitives.ReadUInt16BigEndian(ttf.AsSpan(4)));
@@ -47,5 +48,5 @@ public class TrueTypeCollectionTests
     [InlineData(20)]
     [InlineData(110)]
     public void DamagedCollectionsAreRefused(int keep) =>
-        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFirstFace(Collection()[..keep]));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(Collection()[..keep]));
 }

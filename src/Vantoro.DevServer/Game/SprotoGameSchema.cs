@@ -3,8 +3,8 @@ using Vantoro.Sproto;
 namespace Vantoro.DevServer.Game;
 
 /// <summary>
-/// The schema of the server's sproto protocols. Clients read the same text from game.sproto beside this file
-/// (and the Lua client from game/Lua/net/gameproto.lua); tests keep the copies equal.
+/// The schema of the server's sproto protocols, from game.sproto beside this file. The Lua client ships its own
+/// copy in game/Lua/net/gameproto.lua; a test keeps the two equal.
 /// </summary>
 public static class SprotoGameSchema
 {
@@ -14,68 +14,16 @@ public static class SprotoGameSchema
     /// <summary>The header type of every packet.</summary>
     public const string PackageType = "package";
 
-    public const string Text = """
-    # The dev game server's sproto protocols. Every packet is pack(package header .. content),
-    # carried in a frame whose payload starts with "sproto|".
-
-    .package {
-    	type 0 : integer        # protocol tag of a request; absent in a response
-    	session 1 : integer     # asks for a response and pairs it with its request
-    }
-
-    # client -> server
-
-    login 1 {
-    	request {
-    		name 0 : string
-    	}
-    	response {
-    		ok 0 : boolean
-    		error 1 : string
-    		id 2 : integer      # the server's number of this connection
-    	}
-    }
-
-    echo 2 {
-    	request {
-    		data 0 : binary
-    	}
-    	response {
-    		data 0 : binary
-    	}
-    }
-
-    time 3 {
-    	response {
-    		ms 0 : integer      # the server's Unix time in milliseconds
-    	}
-    }
-
-    chat 4 {
-    	request {
-    		text 0 : string
-    	}
-    	response {
-    		ok 0 : boolean
-    		error 1 : string
-    	}
-    }
-
-    # server -> client pushes (no session, no response)
-
-    chatmsg 101 {
-    	request {
-    		name 0 : string
-    		text 1 : string
-    	}
-    }
-
-    error 102 {
-    	request {
-    		message 0 : string
-    	}
-    }
-    """;
+    /// <summary>The schema text, read from game.sproto (embedded in this assembly).</summary>
+    public static string Text { get; } = ReadSchema();
 
     public static SprotoSchema Schema { get; } = SprotoSchema.Parse(Text);
+
+    private static string ReadSchema()
+    {
+        using var stream = typeof(SprotoGameSchema).Assembly.GetManifestResourceStream("game.sproto")
+            ?? throw new InvalidOperationException("game.sproto is not embedded in the dev server");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Vantoro.Engine.Raylib;
+namespace Vantoro.Engine;
 
 /// <summary>
 /// Reads TrueType collections (.ttc), which raylib cannot open: a face is copied out into a standalone .ttf
