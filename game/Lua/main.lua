@@ -1,4 +1,9 @@
--- Entry of the sample game: the host runs this file and then calls main().
+-- Entry of the sample game: the host runs this file, calls main(), then network.start() once the network is up.
+require "net.network"
+local lobby = require "game.lobby"
+
 function main()
-  print("Vantoro sample game started")
+  math.randomseed(os.time())
+  local layers = LuaHelper.GetLayerManager()
+  lobby.open(layers.UIModule.gameObject, "玩家" .. math.random(1000, 9999))
 end

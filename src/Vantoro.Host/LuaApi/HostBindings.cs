@@ -26,6 +26,27 @@ public static class HostBindings
         WebRequestBinding.Register(lua);
         TextAssetBinding.Register(lua);
         AssetBundleBinding.Register(lua);
+        GFMonoBehaviourBinding.Register(lua);
+
+        RectTransformBinding.Register(lua);
+        CanvasBinding.Register(lua);
+        CanvasGroupBinding.Register(lua);
+        GraphicBinding.Register(lua);
+        ImageBinding.Register(lua);
+        RawImageBinding.Register(lua);
+        TextBinding.Register(lua);
+        TextAnchorBinding.Register(lua);
+        UIEventBinding.Register(lua);
+        UIEventOfTBinding.Register(lua);
+        SelectableBinding.Register(lua);
+        ButtonBinding.Register(lua);
+        SliderBinding.Register(lua);
+        ToggleBinding.Register(lua);
+        InputFieldBinding.Register(lua);
+        ScrollRectBinding.Register(lua);
+        ScrollbarBinding.Register(lua);
+        TweenBinding.Register(lua);
+        EaseBinding.Register(lua);
 
         NotificationBinding.Register(lua);
         ProxyBinding.Register(lua);
@@ -44,6 +65,7 @@ public static class HostBindings
         ThreadManagerBinding.Register(lua);
         AssetManagerBinding.Register(lua);
         LayerManagerBinding.Register(lua);
+        MessageBoxBinding.Register(lua);
         TDClientBinding.Register(lua);
         RYTrackingBinding.Register(lua);
         UtilBinding.Register(lua);
