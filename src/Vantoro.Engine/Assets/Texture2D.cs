@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -27,19 +28,25 @@ public sealed class Texture2D : EngineObject
     public int Version { get; private set; } = 1;
 
     /// <summary>Decodes PNG or JPG bytes into a new texture; logs and returns null when they are not a readable image.</summary>
-    public static Texture2D? Decode(string name, byte[] data)
+    public static Texture2D? Decode(string name, byte[] data) => Decode(name, data.AsMemory());
+
+    /// <summary>Decodes PNG or JPG bytes that may lie inside a larger buffer (a bundle file) without copying them out.</summary>
+    public static Texture2D? Decode(string name, ReadOnlyMemory<byte> data)
     {
         var texture = new Texture2D(1, 1) { name = name };
         return texture.LoadImage(data) ? texture : null;
     }
 
     /// <summary>Replaces size and pixels with the decoded PNG or JPG image; false (texture unchanged, one log line) on failure.</summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data.AsMemory());
+
+    private bool LoadImage(ReadOnlyMemory<byte> data)
     {
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            using var stream = OpenRead(data);
+            image = ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
@@ -142,6 +149,12 @@ public sealed class Texture2D : EngineObject
         if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > width || y + h > height)
             throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {w}x{h} lies outside the {width}x{height} texture '{name}'.");
     }
+
+    // The same stream the decoder makes for a whole array, over the bytes in place.
+    private static MemoryStream OpenRead(ReadOnlyMemory<byte> data) =>
+        MemoryMarshal.TryGetArray(data, out var segment)
+            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+            : new MemoryStream(data.ToArray(), writable: false);
 
     private static byte[] FlipRows(byte[] source, int w, int h)
     {

@@ -167,7 +167,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         if (!_objects.TryGetValue(entry, out var decoded) || decoded.IsDestroyed)
         {
             _sprites.Remove(entry);
-            decoded = AssetDecoder.Decode(entry.Name, entry.Path, entry.Kind, _file.Read(entry).ToArray(), this);
+            decoded = AssetDecoder.Decode(entry.Name, entry.Path, entry.Kind, _file.ReadMemory(entry), this);
             if (decoded is null) return null;
             _objects[entry] = decoded;
         }

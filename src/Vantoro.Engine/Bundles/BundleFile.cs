@@ -34,7 +34,10 @@ public sealed class BundleFile
     public IReadOnlyList<BundleEntry> Entries { get; }
 
     /// <summary>The stored bytes of one entry.</summary>
-    public ReadOnlySpan<byte> Read(BundleEntry entry) => _data.AsSpan(_payloadStart + (int)entry.Offset, (int)entry.Length);
+    public ReadOnlySpan<byte> Read(BundleEntry entry) => ReadMemory(entry).Span;
+
+    /// <summary>The stored bytes of one entry, in place in the file's buffer.</summary>
+    public ReadOnlyMemory<byte> ReadMemory(BundleEntry entry) => _data.AsMemory(_payloadStart + (int)entry.Offset, (int)entry.Length);
 
     /// <summary>Checks and parses a whole bundle file; throws <see cref="BundleFormatException"/> naming what is wrong.</summary>
     public static BundleFile Parse(byte[] data)
