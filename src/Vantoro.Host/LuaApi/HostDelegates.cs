@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Lua;
@@ -17,5 +18,26 @@ public static class HostDelegates
         LuaDelegates.Register<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
         LuaDelegates.Register<Func<int, int>>(f => f.Invoke<int, int>);
         LuaDelegates.Register<Func<bool>>(f => f.Invoke<bool>);
+
+        // The tweening library's getters and setters, one pair per kind of value it animates.
+        ValueKind<float>();
+        ValueKind<double>();
+        ValueKind<int>();
+        ValueKind<uint>();
+        ValueKind<long>();
+        ValueKind<ulong>();
+        ValueKind<string>();
+        ValueKind<Vector2>();
+        ValueKind<Vector3>();
+        ValueKind<Vector4>();
+        ValueKind<Quaternion>();
+        ValueKind<Color>();
+        ValueKind<Rect>();
+    }
+
+    private static void ValueKind<T>()
+    {
+        LuaDelegates.Register<Func<T>>(f => () => f.Invoke<T>()!);
+        LuaDelegates.Register<Action<T>>(f => f.Call);
     }
 }

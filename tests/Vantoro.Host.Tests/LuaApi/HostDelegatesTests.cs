@@ -33,6 +33,17 @@ public sealed class HostDelegatesTests : IDisposable
     }
 
     [Fact]
+    public void Tween_getters_and_setters_carry_engine_values_both_ways()
+    {
+        Make<Action<System.Numerics.Vector3>>("function(v) got = v.x + v.y + v.z end")(new System.Numerics.Vector3(1, 2, 3));
+        Assert.Equal(6.0, mScene.Run("return got"));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), Make<Func<Color>>("function() return Color.New(1, 0.5, 0, 1) end")());
+        Assert.Equal("ab", Make<Func<string>>("function() return 'ab' end")());
+        Make<Action<ulong>>("function(n) got = n end")(5UL);
+        Assert.Equal(5.0, mScene.Run("return got"));
+    }
+
+    [Fact]
     public void An_error_in_a_callback_is_logged_with_its_traceback_and_the_host_goes_on()
     {
         var callback = Make<Action<int>>("function(n) error('callback failed ' .. n) end");

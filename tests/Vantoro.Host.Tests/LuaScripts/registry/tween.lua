@@ -24,6 +24,7 @@ check.cases {
 
   { "Ease names", function() return Ease.Linear .. " " .. Ease.OutQuad .. " " .. Ease.OutBack .. " " .. Ease.InOutFlash end, "1 6 27 35" },
   { "Tween.To gives a tween", function() return tween().Duration end, 1 },
+  { "Tween.To reveals a text", function() local shown = "" local t = Tween.To(function() return shown end, function(v) shown = v end, "你好吗", 3) t:Complete() return shown end, "你好吗" },
   { "SetEase", function() return tween():SetEase(Ease.OutBack).Ease end, Ease.OutBack },
   { "SetEase with an overshoot", function() return tween():SetEase(Ease.InBack, 2).Ease end, Ease.InBack },
   { "SetDelay", function() return tween():SetDelay(0.5).Delay end, 0.5 },
