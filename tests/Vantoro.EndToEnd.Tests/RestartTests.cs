@@ -36,6 +36,8 @@ public class RestartTests : IClassFixture<BuiltGame>, IDisposable
         var lua = facade.GetManager<LuaManager>()!;
         var first = lua.lua;
         Assert.NotNull(first);
+        // main.lua came from the top-level bundle and required its logic from the first-folder "game" bundle.
+        Assert.Equal([42.0], lua.CallFunction("main"));
         var created = new List<object>();
         var hook = mScene.Engine.AddHook(FramePhase.FrameEnd, () =>
         {
