@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -7,12 +8,14 @@ namespace Vantoro.Engine;
 
 /// <summary>
 /// The bundle file format ("VTAB", see Bundles/README.md): magic, format version, header length, a UTF-8 JSON
-/// header naming the bundle and its entries, the entries' bytes, and an MD5 of everything before it, so a
-/// truncated or damaged file is always detected before any asset is read.
+/// header naming the bundle and its entries, the entries' bytes, and a 16-byte digest of everything before it, so
+/// a truncated or damaged file is always detected before any asset is read. Version 2 digests with XxHash128 (a
+/// fraction of MD5's cost on every load); version 1 files, digested with MD5, still read.
 /// </summary>
 public sealed class BundleFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    private const int Md5FormatVersion = 1;
     internal static readonly byte[] Magic = "VTAB"u8.ToArray();
     internal const int PrefixLength = 12;
     internal const int DigestLength = 16;
@@ -45,9 +48,10 @@ public sealed class BundleFile
         if (data.Length < PrefixLength + DigestLength) throw new BundleFormatException($"file of {data.Length} bytes is too short to be a bundle");
         if (!data.AsSpan(0, 4).SequenceEqual(Magic)) throw new BundleFormatException("not a bundle file (bad magic)");
         int version = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4));
-        if (version != FormatVersion) throw new BundleFormatException($"unsupported bundle format version {version}");
+        if (version is not (FormatVersion or Md5FormatVersion)) throw new BundleFormatException($"unsupported bundle format version {version}");
         var stored = data.AsSpan(data.Length - DigestLength);
-        var actual = MD5.HashData(data.AsSpan(0, data.Length - DigestLength));
+        var digested = data.AsSpan(0, data.Length - DigestLength);
+        var actual = version == FormatVersion ? XxHash128.Hash(digested) : MD5.HashData(digested);
         if (!stored.SequenceEqual(actual)) throw new BundleFormatException("checksum mismatch (truncated or corrupt file)");
         uint headerLength = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(8));
         long payloadStart = PrefixLength + (long)headerLength;
@@ -98,7 +102,7 @@ public sealed class BundleFile
             a.Data.CopyTo(result, pos);
             pos += a.Data.Length;
         }
-        MD5.HashData(result.AsSpan(0, pos)).CopyTo(result, pos);
+        XxHash128.Hash(result.AsSpan(0, pos)).CopyTo(result, pos);
         return result;
     }
 

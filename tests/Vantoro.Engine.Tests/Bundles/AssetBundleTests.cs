@@ -103,7 +103,27 @@ public class AssetBundleTests : EngineTest
         { "a flipped header byte", d => { var c = (byte[])d.Clone(); c[20] ^= 0x01; return c; } },
         { "empty", _ => [] },
         { "not a bundle", _ => "PK\u0003\u0004 some zip"u8.ToArray() },
+        { "a damaged version-1 file", d => { var c = AsVersion1(d); c[d.Length - 30] ^= 0x40; return c; } },
+        { "an unknown version", d => { var c = (byte[])d.Clone(); c[4] = 9; return c; } },
     };
+
+    /// <summary>The same bundle as an older build wrote it: format version 1, digested with MD5.</summary>
+    private static byte[] AsVersion1(byte[] data)
+    {
+        var c = (byte[])data.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(4), 1);
+        System.Security.Cryptography.MD5.HashData(c.AsSpan(0, c.Length - 16)).CopyTo(c, c.Length - 16);
+        return c;
+    }
+
+    [Fact]
+    public void BundlesOfTheEarlierFormatStillLoad()
+    {
+        var path = UiBundle();
+        File.WriteAllBytes(path, AsVersion1(File.ReadAllBytes(path)));
+
+        Assert.Equal("hello", Open(path).LoadAsset<TextAsset>("readme")!.text);
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
