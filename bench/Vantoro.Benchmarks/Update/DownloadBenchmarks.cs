@@ -7,7 +7,8 @@ namespace Vantoro.Benchmarks.Update;
 
 /// <summary>
 /// 300 files of 200,000 bytes (60 MB) from the dev resource server on loopback, one after another: the host's
-/// download path (download, MD5 check, move into place) polled in a tight loop and once per 60 fps frame,
+/// download path (downloads queued back to back, MD5 check, move into place, one flush to disk at the
+/// end) polled in a tight loop and once per 60 fps frame,
 /// against one curl process fetching the same list sequentially over one connection.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,6 +22,7 @@ public class DownloadBenchmarks
     private string[] urls = null!;
     private string[] md5s = null!;
     private string target = null!;
+    private string[] targets = null!;
     private string curlList = null!;
 
     [GlobalSetup]
@@ -42,6 +44,7 @@ public class DownloadBenchmarks
         }
         server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = remote });
         urls = Enumerable.Range(0, Files).Select(i => $"{server.BaseAddress}f{i}.ab").ToArray();
+        targets = Enumerable.Range(0, Files).Select(i => Path.Combine(target, $"f{i}.ab")).ToArray();
         var list = new StringBuilder();
         for (int i = 0; i < Files; i++) list.Append($"url = \"{urls[i]}?r={i}\"\noutput = \"{Path.Combine(target, $"c{i}.ab")}\"\n");
         curlList = Path.Combine(folder, "curl.txt");
@@ -59,14 +62,8 @@ public class DownloadBenchmarks
     public void Curl() => ExternalTool.Run("curl", "-s", "-f", "-K", curlList);
 
     [Benchmark]
-    public void Host()
-    {
-        for (int i = 0; i < Files; i++) HostDownload.Fetch(urls[i], Path.Combine(target, $"f{i}.ab"), md5s[i], HostDownload.Spin);
-    }
+    public void Host() => HostDownload.FetchAll(urls, targets, md5s, HostDownload.Spin);
 
     [Benchmark]
-    public void HostAt60Fps()
-    {
-        for (int i = 0; i < Files; i++) HostDownload.Fetch(urls[i], Path.Combine(target, $"f{i}.ab"), md5s[i], HostDownload.NextFrame);
-    }
+    public void HostAt60Fps() => HostDownload.FetchAll(urls, targets, md5s, HostDownload.NextFrame);
 }

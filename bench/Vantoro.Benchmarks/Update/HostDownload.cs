@@ -5,7 +5,12 @@ using Vantoro.Host.Update;
 
 namespace Vantoro.Benchmarks.Update;
 
-/// <summary>One resource file fetched the way the update flow fetches it: a download to the ".download" name, its MD5 checked, then moved into place.</summary>
+/// <summary>
+/// Resource files fetched the way the update flow fetches them: each downloads to the ".download" name with its MD5
+/// computed on the way, is checked and moved into place; up to 32 files ahead are queued, each to start as soon as
+/// the previous completes; at the end all files are flushed to disk in one background pass (the flow writes its version
+/// file only then).
+/// </summary>
 internal static class HostDownload
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
@@ -21,13 +26,32 @@ internal static class HostDownload
         Thread.Sleep(frame - TimeSpan.FromTicks(now.Ticks % frame.Ticks));
     }
 
-    public static void Fetch(string url, string target, string md5, Action wait)
+    public static void Fetch(string url, string target, string md5, Action wait) => FetchAll([url], [target], [md5], wait);
+
+    public static void FetchAll(string[] urls, string[] targets, string[] md5s, Action wait)
     {
-        var temp = target + GameManager.DownloadSuffix;
-        using var request = WebRequest.Download(url + "?r=" + Util.GetTime(), temp).SendWebRequest();
-        while (!request.isDone) wait();
-        if (request.isNetworkError || request.isHttpError) throw new IOException("download failed: " + url + ": " + request.error);
-        if (Util.md5file(temp) != md5) throw new IOException("MD5 mismatch: " + url);
-        File.Move(temp, target, overwrite: true);
+        var pending = new Queue<WebRequest>();
+        WebRequest? last = null;
+        int queued = 0;
+        for (int i = 0; i < urls.Length; i++)
+        {
+            for (; queued < urls.Length && pending.Count < GameManager.DownloadLookahead; queued++)
+            {
+                var ahead = NewDownload(urls[queued], targets[queued]);
+                last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, md5s[queued - 1]);
+                pending.Enqueue(ahead);
+            }
+            using var request = pending.Dequeue();
+            while (!request.isDone) wait();
+            if (request.isNetworkError || request.isHttpError) throw new IOException("download failed: " + urls[i] + ": " + request.error);
+            if (request.downloadMd5 != md5s[i]) throw new IOException("MD5 mismatch: " + urls[i]);
+            File.Move(targets[i] + GameManager.DownloadSuffix, targets[i], overwrite: true);
+        }
+        var flushed = Task.Run(() => DurableFiles.Flush(targets));
+        while (!flushed.IsCompleted) wait();
+        flushed.GetAwaiter().GetResult();
     }
+
+    private static WebRequest NewDownload(string url, string target) =>
+        WebRequest.Download(url + "?r=" + Util.GetTime(), target + GameManager.DownloadSuffix);
 }

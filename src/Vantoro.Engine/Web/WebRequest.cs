@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Vantoro.Engine;
@@ -13,7 +14,9 @@ namespace Vantoro.Engine;
 /// reset connection, a body cut short, timeout, abort, a missing or unreadable file, a download that
 /// could not be written. A good file read reports <see cref="responseCode"/> 200; a failed one 0.
 /// In download mode (<see cref="Download"/>) the body streams into a temporary file beside the
-/// destination, which is renamed into place only when the whole body arrived.
+/// destination, which is renamed into place only when the whole body arrived; its MD5 is computed on the way
+/// (<see cref="downloadMd5"/>), and a download can be queued to start the moment another one completes
+/// (<see cref="SendAfter"/>).
 /// </summary>
 public sealed class WebRequest : IYieldInstruction, IDisposable
 {
@@ -23,7 +26,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>Suffix of the temporary file a download writes before renaming it into place.</summary>
     public const string PartSuffix = ".part";
 
-    private const int BufferSize = 81920;
+    private const int BufferSize = 128 * 1024;
 
     // A server's claimed length must not decide how much memory is taken before any byte arrives.
     private const long InitialCapacityLimit = 16 << 20;
@@ -52,6 +55,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private string? mError;
     private byte[] mData = [];
     private string? mText;
+    private string? mMd5;
+    private Action? mThen;
 
     private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
     {
@@ -115,6 +120,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>The body once done (also the body of an HTTP error answer); empty before that and in download mode.</summary>
     public byte[] data => mDone ? mData : [];
 
+    /// <summary>The MD5 of the downloaded file as 32 lower-case hex digits; null unless a download completed.</summary>
+    public string? downloadMd5 => mDone && mError == null ? mMd5 : null;
+
     /// <summary>The body as UTF-8 text without a byte order mark; empty until done.</summary>
     public string text => mDone ? mText ??= DecodeText(mData) : "";
 
@@ -139,6 +147,20 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Sends this request from the background as soon as <paramref name="previous"/> is done with a completed
+    /// download whose MD5 is <paramref name="expectedMd5"/>; otherwise it stays unsent. Returns this request.
+    /// </summary>
+    public WebRequest SendAfter(WebRequest previous, string expectedMd5)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        previous.WhenDone(() =>
+        {
+            if (previous.downloadMd5 == expectedMd5) SendWebRequest();
+        });
+        return this;
+    }
+
     /// <summary>Cancels an unfinished request; it then ends as a network error "Request aborted".</summary>
     public void Dispose()
     {
@@ -149,6 +171,19 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             mCancel.Cancel();
         }
         if (Interlocked.Exchange(ref mStarted, 1) == 0) Finish(0, networkError: true, "Request aborted", []);
+    }
+
+    private void WhenDone(Action action)
+    {
+        lock (mLock)
+        {
+            if (!mDone)
+            {
+                mThen += action;
+                return;
+            }
+        }
+        action();
     }
 
     private async Task RunAsync(int timeoutSeconds)
@@ -171,7 +206,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         {
             outcome = (0, true, e.Message, []);
         }
-        if (temp != null) TryDelete(temp);
+        if (temp != null && outcome.Error != null) TryDelete(temp);
         lock (mLock)
         {
             mFinished = true;
@@ -241,40 +276,54 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (temp == null)
         {
             using var memory = new MemoryStream((int)Math.Clamp(length, 0, InitialCapacityLimit));
-            await PumpAsync(source, memory, length, timeoutSeconds, token);
+            await PumpAsync(source, memory, null, length, timeoutSeconds, token);
             return memory.ToArray();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
-        await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, FileOptions.Asynchronous))
-        {
-            await PumpAsync(source, file, length, timeoutSeconds, token);
-            file.Flush(flushToDisk: true);
-        }
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        // Unbuffered synchronous writes of whole pump buffers: the background task owns the file, nothing to overlap.
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
+            await PumpAsync(source, file, md5, length, timeoutSeconds, token);
+        // No fsync here: a killed process leaves at most the temporary name, and the caller makes its files
+        // durable in one pass before it commits a list that names them.
         token.ThrowIfCancellationRequested();
         File.Move(temp, downloadPath!, overwrite: true);
+        mMd5 = Convert.ToHexStringLower(md5.GetHashAndReset());
         return [];
     }
 
-    private async Task PumpAsync(Stream source, Stream sink, long length, int timeoutSeconds, CancellationToken token)
+    private async Task PumpAsync(Stream source, Stream sink, IncrementalHash? md5, long length, int timeoutSeconds, CancellationToken token)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(BufferSize), ArrayPool<byte>.Shared.Rent(BufferSize)];
+        var hashing = Task.CompletedTask;
         try
         {
             long total = 0;
             int read;
-            while ((read = await source.ReadAsync(buffer.AsMemory(0, BufferSize), token)) > 0)
+            for (var current = 0; (read = await source.ReadAsync(buffers[current].AsMemory(0, BufferSize), token)) > 0; current ^= 1)
             {
-                await sink.WriteAsync(buffer.AsMemory(0, read), token);
+                var chunk = buffers[current];
+                sink.Write(chunk, 0, read);
+                // The MD5 of one chunk runs while the next one is read, so hashing does not add to the transfer time.
+                await hashing;
+                var count = read;
+                if (md5 != null) hashing = Task.Run(() => md5.AppendData(chunk, 0, count), CancellationToken.None);
                 total += read;
                 Interlocked.Add(ref mBytes, read);
                 RestartTimeout(timeoutSeconds);
             }
+            await hashing;
             if (length >= 0 && total != length)
                 throw new IOException($"The body ended after {total} of {length} bytes.");
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            try { await hashing; }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffers[0]);
+                ArrayPool<byte>.Shared.Return(buffers[1]);
+            }
         }
     }
 
@@ -285,13 +334,20 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     private void Finish(long code, bool networkError, string? errorText, byte[] body)
     {
-        if (mDone) return;
-        Interlocked.Exchange(ref mCode, code);
-        mNetworkError = networkError;
-        mHttpError = !networkError && code >= 400;
-        mError = errorText;
-        mData = body;
-        mDone = true;
+        Action? then;
+        lock (mLock)
+        {
+            if (mDone) return;
+            Interlocked.Exchange(ref mCode, code);
+            mNetworkError = networkError;
+            mHttpError = !networkError && code >= 400;
+            mError = errorText;
+            mData = body;
+            mDone = true;
+            then = mThen;
+            mThen = null;
+        }
+        then?.Invoke();
     }
 
     private static string DecodeText(byte[] bytes)

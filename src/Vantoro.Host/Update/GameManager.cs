@@ -19,6 +19,9 @@ public class GameManager : Manager
     public const string VersionPreference = "Version";
     public const string DownloadSuffix = ".download";
 
+    /// <summary>How many files of the download list are queued ahead of the one being checked.</summary>
+    public const int DownloadLookahead = 32;
+
     public const string LabelLoadConfig = "加载服务器配置文件";
     public const string LabelExtracting = "正在解压文件";
     public const string LabelExtracted = "解压文件完成";
@@ -114,6 +117,8 @@ public class GameManager : Manager
                 yield break;
             }
         }
+        // Downloads skip the fsync; the preference must not record a first run whose files could vanish in a power cut.
+        DurableFiles.Flush(FirstRunFiles.Select(name => AppConst.CachePath + name));
         UpdateView(AppConst.AppVersion ?? "", 0);
         SetInstalledVersion();
         yield return CheckVersion();
@@ -235,6 +240,12 @@ public class GameManager : Manager
 
         if (files.Count == 0)
         {
+            // A host stopped after its last file went into place but before the version file: every file now checks out.
+            if (!File.Exists(cachedVersion) || !File.ReadAllBytes(cachedVersion).AsSpan().SequenceEqual(fetch.Bytes))
+            {
+                DurableFiles.Flush(remote.Keys.Select(name => ResolveCacheFile(cache, name)));
+                AtomicFile.WriteAllBytes(cachedVersion, fetch.Bytes);
+            }
             UpdateComplete();
             yield break;
         }
@@ -255,30 +266,60 @@ public class GameManager : Manager
         }
 
         ulong downloaded = 0;
-        foreach (var name in files)
+        var pending = new Queue<WebRequest>();
+        WebRequest? last = null;
+        int queued = 0;
+        try
         {
-            var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
-            Util.Log("Update file: " + url);
-            var target = ResolveCacheFile(cache, name);
-            using var request = WebRequest.Download(url, target + DownloadSuffix).SendWebRequest();
-            while (true)
+            foreach (var name in files)
             {
-                if (AppConst.IsShowUpdata) UpdateView(LabelUpdating, (downloaded + (ulong)request.downloadedBytes) / total);
-                if (request.isDone) break;
-                yield return null;
+                // Files ahead start on the background one after another as each completes, so one frame can take in several.
+                for (; queued < files.Count && pending.Count < DownloadLookahead; queued++)
+                {
+                    var ahead = NewDownload(cache, files[queued]);
+                    last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, remote[files[queued - 1]]);
+                    pending.Enqueue(ahead);
+                }
+                using var request = pending.Dequeue();
+                Util.Log("Update file: " + request.url);
+                while (true)
+                {
+                    if (AppConst.IsShowUpdata) UpdateView(LabelUpdating, (downloaded + (ulong)request.downloadedBytes) / total);
+                    if (request.isDone) break;
+                    yield return null;
+                }
+                var target = ResolveCacheFile(cache, name);
+                var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
+                if (error != null)
+                {
+                    UpdateView(LabelUpdateFailed + name, 0);
+                    Util.Log("Failed to load '" + request.url + "', update stop.\n" + error);
+                    foreach (var ahead in pending) ahead.Dispose();
+                    foreach (var ahead in pending)
+                    {
+                        while (!ahead.isDone) yield return null;
+                        DeleteIfExists(ahead.downloadPath!);
+                    }
+                    yield break;
+                }
+                downloaded += (ulong)request.downloadedBytes;
             }
-            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name]);
-            if (error != null)
-            {
-                UpdateView(LabelUpdateFailed + name, 0);
-                Util.Log("Failed to load '" + url + "', update stop.\n" + error);
-                yield break;
-            }
-            downloaded += (ulong)request.downloadedBytes;
         }
+        finally
+        {
+            foreach (var ahead in pending) ahead.Dispose();
+        }
+        // Downloads skip the fsync (a killed process leaves at most a temporary name); for a power cut, the files reach
+        // stable storage in one pass off the main thread before the version file that names them is written.
+        var flushed = Task.Run(() => DurableFiles.Flush(files.Select(name => ResolveCacheFile(cache, name))));
+        while (!flushed.IsCompleted) yield return null;
+        flushed.GetAwaiter().GetResult();
         AtomicFile.WriteAllBytes(cachedVersion, fetch.Bytes);
         UpdateComplete();
     }
+
+    private static WebRequest NewDownload(string cache, string name) =>
+        WebRequest.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix);
 
     /// <summary>The answer to the download prompt: 1 confirms; anything else (cancel, close) quits the application.</summary>
     public void DownLoadAbCon(int flag)
@@ -416,7 +457,7 @@ public class GameManager : Manager
             var target = ResolveCacheFile(cache, name);
             using var request = WebRequest.Download(url, target + DownloadSuffix);
             yield return request;
-            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name]);
+            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
             if (error != null)
             {
                 Util.Log("Failed to load patch file: '" + url + "'\n" + error);
@@ -426,6 +467,7 @@ public class GameManager : Manager
             InvokePatchEvent(name);
         }
         // Failed files are left out of the recorded patch state, so the next check lists them again.
+        DurableFiles.Flush(files.Where(name => !failed.Contains(name)).Select(name => ResolveCacheFile(cache, name)));
         if (failed.Count == 0) AtomicFile.WriteAllBytes(cachedPatch, fetch.Bytes);
         else AtomicFile.WriteAllText(cachedPatch, string.Join('\n', fetch.Text.Split('\n').Where(line => !failed.Contains(line.Split('|')[0]))));
         UpdatePatchComplete();
@@ -474,11 +516,10 @@ public class GameManager : Manager
         throw new InvalidDataException("Refused file name in version file: " + name);
     }
 
-    /// <summary>Moves a finished download into place when its MD5 is the expected one; otherwise deletes it and gives the reason.</summary>
-    private static string? AcceptDownload(string target, string expectedHash)
+    /// <summary>Moves a finished download into place when its MD5 (computed while it streamed) is the expected one; otherwise deletes it and gives the reason.</summary>
+    private static string? AcceptDownload(string target, string expectedHash, string? hash)
     {
         var temp = target + DownloadSuffix;
-        var hash = Util.md5file(temp);
         if (hash != expectedHash)
         {
             DeleteIfExists(temp);

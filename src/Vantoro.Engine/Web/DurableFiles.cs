@@ -1,0 +1,16 @@
+namespace Vantoro.Engine;
+
+/// <summary>Brings files that were written without an fsync to stable storage, before a list that names them is committed.</summary>
+public static class DurableFiles
+{
+    /// <summary>Flushes each existing file of <paramref name="paths"/> to disk; missing ones are skipped.</summary>
+    public static void Flush(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (!File.Exists(path)) continue;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 0);
+            file.Flush(flushToDisk: true);
+        }
+    }
+}

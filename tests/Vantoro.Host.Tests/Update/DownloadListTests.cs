@@ -1,0 +1,82 @@
+using System.Text;
+using Vantoro.Host.Update;
+
+namespace Vantoro.Host.Tests.Update;
+
+/// <summary>The download list runs in order, stops at the first bad file, and leaves a version file that names only files in place.</summary>
+public class DownloadListTests : IDisposable
+{
+    private static readonly Dictionary<string, byte[]> Base = new()
+    {
+        ["index.ab"] = "i"u8.ToArray(), ["assetconfig.ab"] = "a"u8.ToArray(), ["luaconfig.ab"] = "l"u8.ToArray(),
+    };
+
+    private readonly UpdateScene mScene = new();
+
+    public void Dispose() => mScene.Dispose();
+
+    private string[] Temporaries() => Directory.EnumerateFiles(mScene.CacheFolder)
+        .Where(f => f.EndsWith(GameManager.DownloadSuffix, StringComparison.Ordinal) || f.EndsWith(Engine.WebRequest.PartSuffix, StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void Every_listed_file_arrives_in_order_and_the_version_file_is_the_remote_one()
+    {
+        var files = UpdateScene.Files(70_000, 1, 300_000, 5, 20_000);
+        mScene.Install(Base);
+        var text = mScene.Publish(new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary());
+        mScene.StartUpdate();
+
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+
+        foreach (var (name, data) in files) Assert.Equal(data, File.ReadAllBytes(mScene.CacheFile(name)));
+        Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(mScene.CacheFile("version.txt")));
+        Assert.Empty(Temporaries());
+        var fetched = mScene.Server.Requests.Where(p => p.StartsWith(mScene.RemotePath("f"), StringComparison.Ordinal));
+        Assert.Equal(files.Keys.Select(mScene.RemotePath), fetched);
+        Assert.Equal(files.Keys.Select(n => "Update file: " + n), mScene.HostLines.Where(l => l.StartsWith("Update file: ", StringComparison.Ordinal))
+            .Select(l => "Update file: " + l[(l.LastIndexOf('/') + 1)..l.IndexOf('?')]));
+        var updating = mScene.Progress.Where(p => p.label == GameManager.LabelUpdating).Select(p => p.progress).ToArray();
+        Assert.Equal(updating.Order(), updating);
+    }
+
+    [Fact]
+    public void A_bad_file_in_the_middle_stops_the_list_there_and_leaves_no_temporary_file()
+    {
+        var files = UpdateScene.Files(1000, 1000, 1000);
+        mScene.Install(Base);
+        mScene.Publish(new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary());
+        var listed = new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary();
+        listed["f1.ab"] = "expected"u8.ToArray();
+        mScene.PublishVersionText(UpdateScene.VersionText(listed).Replace("|8\n", "|1000\n", StringComparison.Ordinal));
+        mScene.StartUpdate();
+
+        Assert.True(mScene.StepUntil(() => mScene.Progress.Any(p => p.label == GameManager.LabelUpdateFailed + "f1.ab")));
+        mScene.StepFor(0.3);
+
+        Assert.Equal(0, mScene.Startups);
+        Assert.Equal(files["f0.ab"], File.ReadAllBytes(mScene.CacheFile("f0.ab")));
+        Assert.False(File.Exists(mScene.CacheFile("f1.ab")));
+        Assert.False(File.Exists(mScene.CacheFile("f2.ab")));
+        Assert.Empty(Temporaries());
+        Assert.DoesNotContain(mScene.RemotePath("f2.ab"), mScene.Server.Requests);
+        Assert.Equal(Encoding.UTF8.GetBytes(UpdateScene.VersionText(Base)), File.ReadAllBytes(mScene.CacheFile("version.txt")));
+    }
+
+    [Fact]
+    public void Nothing_to_download_under_an_old_version_file_writes_the_remote_one()
+    {
+        // The state a host killed after its last file went into place, before it wrote the version file, leaves.
+        var remote = new Dictionary<string, byte[]>(Base) { ["x.ab"] = "new"u8.ToArray() };
+        mScene.Install(Base);
+        var text = mScene.Publish(remote);
+        Directory.CreateDirectory(mScene.CacheFolder);
+        File.WriteAllBytes(mScene.CacheFile("x.ab"), remote["x.ab"]);
+        mScene.StartUpdate();
+
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+
+        Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(mScene.CacheFile("version.txt")));
+        Assert.DoesNotContain(mScene.RemotePath("x.ab"), mScene.Server.Requests);
+        Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
+    }
+}
