@@ -3,55 +3,11 @@ using Vantoro.Engine;
 namespace Vantoro.Host.Ui;
 
 /// <summary>
-/// A view bound to a data object: setting the data marks it invalid, and the view commits it (redraws) once it has
-/// started and at once on every change after that. Also finds child components by path.
+/// A view bound to a data object with the views' protocol (see <see cref="UIBaseBehaviour"/>), which also finds
+/// child components by path.
 /// </summary>
-public class BaseView : Behaviour
+public class BaseView : UIBaseBehaviour
 {
-    private object? mData;
-    // A copy of a started view has not started itself.
-    [NonSerialized] private bool mIsStart;
-    private bool mInvalidate;
-
-    public virtual object? Data
-    {
-        get => mData;
-        set
-        {
-            mData = value;
-            Invalidate();
-        }
-    }
-
-    /// <summary>True once the view has started.</summary>
-    public bool IsStarted => mIsStart;
-
-    protected override void Start()
-    {
-        mIsStart = true;
-        OnValidate();
-    }
-
-    protected override void OnDestroy() { }
-
-    /// <summary>Redraws the view from <see cref="Data"/>; empty here.</summary>
-    protected virtual void CommitData() { }
-
-    /// <summary>Runs a pending commit.</summary>
-    protected virtual void OnValidate()
-    {
-        if (!mInvalidate) return;
-        mInvalidate = false;
-        CommitData();
-    }
-
-    /// <summary>Marks the data as changed; a started view commits at once.</summary>
-    public virtual void Invalidate()
-    {
-        mInvalidate = true;
-        if (mIsStart) OnValidate();
-    }
-
     /// <summary>The first <typeparamref name="T"/> of the descendant at the "/"-separated path, or null.</summary>
     public T? FindChild<T>(string subnode) where T : Component => transform.Find(subnode)?.GetComponent<T>();
 

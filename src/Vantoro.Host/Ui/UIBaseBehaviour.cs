@@ -2,7 +2,10 @@ using Vantoro.Engine;
 
 namespace Vantoro.Host.Ui;
 
-/// <summary>A component bound to a data object with the views' protocol: set the data, invalidate, commit once started.</summary>
+/// <summary>
+/// A component bound to a data object: setting the data marks it invalid, and the component commits it (redraws)
+/// once it has started and at once on every change after that, so several changes before the start cost one commit.
+/// </summary>
 public class UIBaseBehaviour : Behaviour
 {
     private object? mData;
@@ -31,8 +34,10 @@ public class UIBaseBehaviour : Behaviour
 
     protected override void OnDestroy() { }
 
+    /// <summary>Redraws from <see cref="Data"/>; empty here.</summary>
     protected virtual void CommitData() { }
 
+    /// <summary>Runs a pending commit.</summary>
     protected virtual void OnValidate()
     {
         if (!mInvalidate) return;
@@ -40,6 +45,7 @@ public class UIBaseBehaviour : Behaviour
         CommitData();
     }
 
+    /// <summary>Marks the data as changed; a started component commits at once.</summary>
     public virtual void Invalidate()
     {
         mInvalidate = true;
