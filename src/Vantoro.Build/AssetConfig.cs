@@ -42,37 +42,5 @@ public sealed class AssetConfig
     public string ToAssetText() => string.Join('\n', _modes.Select(kv => $"{kv.Key}|{kv.Value}"));
 
     /// <summary>The bundle name of an asset path ("UI/Login/LoginPanel.png" → "ui_login.ab"), or null when no key covers it.</summary>
-    public string? GetAssetBundleName(string path)
-    {
-        var s = path.Split('/');
-        string? baseName;
-        if (_modes.TryGetValue(s[0], out int mode))
-        {
-            baseName = mode switch
-            {
-                1 => s[0],
-                2 => UpToFirstDot(path),
-                _ => s.Length >= 2 ? s[0] + "_" + s[1] : null,
-            };
-        }
-        else
-        {
-            if (s.Length < 3) return null;
-            var key = s[0] + "/" + s[1];
-            if (!_modes.TryGetValue(key, out mode)) return null;
-            baseName = mode switch
-            {
-                1 => s[0] + "_" + s[1],
-                2 => UpToFirstDot(path),
-                _ => s[0] + "_" + s[1] + "_" + s[2],
-            };
-        }
-        return baseName is null ? null : baseName.ToLowerInvariant() + ".ab";
-    }
-
-    private static string UpToFirstDot(string path)
-    {
-        int dot = path.IndexOf('.');
-        return (dot < 0 ? path : path[..dot]).Replace('/', '_');
-    }
+    public string? GetAssetBundleName(string path) => Vantoro.Host.Assets.AssetBundleNames.Resolve(_modes, path);
 }

@@ -60,34 +60,12 @@ public class AssetManager : Manager
         RequireInitialized();
         if (FindResolvedName(path) is { } known) return known;
 
-        var segments = path.Split('/');
-        string? baseName = null;
-        if (mAssetConfig!.TryGetValue(segments[0], out int mode))
-        {
-            baseName = mode switch
-            {
-                1 => segments[0],
-                2 => PathBeforeFirstDot(path),
-                3 when segments.Length > 1 => segments[0] + "_" + segments[1],
-                _ => null,
-            };
-        }
-        else if (segments.Length >= 3 && mAssetConfig.TryGetValue(segments[0] + "/" + segments[1], out mode))
-        {
-            baseName = mode switch
-            {
-                1 => segments[0] + "_" + segments[1],
-                2 => PathBeforeFirstDot(path),
-                3 => segments[0] + "_" + segments[1] + "_" + segments[2],
-                _ => null,
-            };
-        }
-        if (baseName is null)
+        var name = AssetBundleNames.Resolve(mAssetConfig!, path);
+        if (name is null)
         {
             Util.Log("Failed to get AssetBundle name: " + path);
             return null;
         }
-        var name = baseName.ToLowerInvariant() + ".ab";
         mAssetIndex![path.ToLowerInvariant()] = name;
         return name;
     }
@@ -317,12 +295,6 @@ public class AssetManager : Manager
     {
         if (mAssetCache is null || mAssetIndex is null || mAssetConfig is null)
             throw new InvalidOperationException("AssetManager is not initialised: call Initialize first.");
-    }
-
-    private static string PathBeforeFirstDot(string path)
-    {
-        int dot = path.IndexOf('.');
-        return (dot < 0 ? path : path[..dot]).Replace('/', '_');
     }
 
     private static string AssetName(string path)
