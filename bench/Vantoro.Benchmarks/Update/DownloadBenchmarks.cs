@@ -7,9 +7,9 @@ namespace Vantoro.Benchmarks.Update;
 
 /// <summary>
 /// 300 files of 200,000 bytes (60 MB) from the dev resource server on loopback, one after another: the host's
-/// download path (downloads queued back to back, MD5 check, move into place, one flush to disk at the
-/// end) polled in a tight loop and once per 60 fps frame,
-/// against one curl process fetching the same list sequentially over one connection.
+/// download path (downloads queued back to back, MD5 check, move into place, the version file committed with the
+/// flush to disk in the background) polled in a tight loop and once per 60 fps frame, and once more waiting for that
+/// flush, against one curl process fetching the same list sequentially over one connection.
 /// </summary>
 [MemoryDiagnoser]
 public class DownloadBenchmarks
@@ -63,6 +63,9 @@ public class DownloadBenchmarks
 
     [Benchmark]
     public void Host() => HostDownload.FetchAll(urls, targets, md5s, HostDownload.Spin);
+
+    [Benchmark]
+    public void HostUntilFlushed() => HostDownload.FetchAll(urls, targets, md5s, HostDownload.Spin, untilFlushed: true);
 
     [Benchmark]
     public void HostAt60Fps() => HostDownload.FetchAll(urls, targets, md5s, HostDownload.NextFrame);

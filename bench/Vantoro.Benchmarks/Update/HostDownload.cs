@@ -8,8 +8,8 @@ namespace Vantoro.Benchmarks.Update;
 /// <summary>
 /// Resource files fetched the way the update flow fetches them: each downloads to the ".download" name with its MD5
 /// computed on the way, is checked and moved into place; up to 32 files ahead are queued, each to start as soon as
-/// the previous completes; at the end all files are flushed to disk in one background pass (the flow writes its version
-/// file only then).
+/// the previous has received its body; at the end the version file is committed with the files flushed to disk in a
+/// background pass, as the flow does.
 /// </summary>
 internal static class HostDownload
 {
@@ -26,9 +26,9 @@ internal static class HostDownload
         Thread.Sleep(frame - TimeSpan.FromTicks(now.Ticks % frame.Ticks));
     }
 
-    public static void Fetch(string url, string target, string md5, Action wait) => FetchAll([url], [target], [md5], wait);
+    public static void Fetch(string url, string target, string md5, Action wait) => FetchAll([url], [target], [md5], wait, untilFlushed: true);
 
-    public static void FetchAll(string[] urls, string[] targets, string[] md5s, Action wait)
+    public static void FetchAll(string[] urls, string[] targets, string[] md5s, Action wait, bool untilFlushed = false)
     {
         var pending = new Queue<WebRequest>();
         WebRequest? last = null;
@@ -47,9 +47,11 @@ internal static class HostDownload
             if (request.downloadMd5 != md5s[i]) throw new IOException("MD5 mismatch: " + urls[i]);
             File.Move(targets[i] + GameManager.DownloadSuffix, targets[i], overwrite: true);
         }
-        var flushed = Task.Run(() => DurableFiles.Flush(targets));
+        var version = Path.Combine(Path.GetDirectoryName(targets[0])!, "version.txt");
+        VersionCommit.Write(version, string.Join('\n', md5s).Select(c => (byte)c).ToArray(), targets);
+        if (!untilFlushed) return;
+        var flushed = VersionCommit.Flushed(version);
         while (!flushed.IsCompleted) wait();
-        flushed.GetAwaiter().GetResult();
     }
 
     private static WebRequest NewDownload(string url, string target) =>

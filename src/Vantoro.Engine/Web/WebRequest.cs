@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 
 namespace Vantoro.Engine;
 
@@ -15,8 +16,8 @@ namespace Vantoro.Engine;
 /// could not be written. A good file read reports <see cref="responseCode"/> 200; a failed one 0.
 /// In download mode (<see cref="Download"/>) the body streams into a temporary file beside the
 /// destination, which is renamed into place only when the whole body arrived; its MD5 is computed on the way
-/// (<see cref="downloadMd5"/>), and a download can be queued to start the moment another one completes
-/// (<see cref="SendAfter"/>).
+/// (<see cref="downloadMd5"/>), and a download can be queued to start the moment another one has received its
+/// body (<see cref="SendAfter"/>).
 /// </summary>
 public sealed class WebRequest : IYieldInstruction, IDisposable
 {
@@ -27,6 +28,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     public const string PartSuffix = ".part";
 
     private const int BufferSize = 128 * 1024;
+
+    // Chunks of a download's body that may wait for the MD5 while reading goes on (at most 1 MB).
+    private const int HashBacklog = 8;
 
     // A server's claimed length must not decide how much memory is taken before any byte arrives.
     private const long InitialCapacityLimit = 16 << 20;
@@ -57,6 +61,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private string? mText;
     private string? mMd5;
     private Action? mThen;
+    private Action? mReceived;
+    private bool mBodyReceived;
 
     private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
     {
@@ -148,15 +154,18 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     }
 
     /// <summary>
-    /// Sends this request from the background as soon as <paramref name="previous"/> is done with a completed
-    /// download whose MD5 is <paramref name="expectedMd5"/>; otherwise it stays unsent. Returns this request.
+    /// Sends this request from the background as soon as <paramref name="previous"/> has received its whole body
+    /// without error, while the previous one still finishes its MD5; a previous that fails before that leaves this
+    /// one unsent. When <paramref name="previous"/> ends as anything but a completed download whose MD5 is
+    /// <paramref name="expectedMd5"/>, this request is aborted unless it has already finished. Returns this request.
     /// </summary>
     public WebRequest SendAfter(WebRequest previous, string expectedMd5)
     {
         ArgumentNullException.ThrowIfNull(previous);
+        previous.WhenReceived(() => SendWebRequest());
         previous.WhenDone(() =>
         {
-            if (previous.downloadMd5 == expectedMd5) SendWebRequest();
+            if (previous.downloadMd5 != expectedMd5) Dispose();
         });
         return this;
     }
@@ -184,6 +193,31 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             }
         }
         action();
+    }
+
+    private void WhenReceived(Action action)
+    {
+        lock (mLock)
+        {
+            if (!mBodyReceived)
+            {
+                if (!mDone) mReceived += action;
+                return;
+            }
+        }
+        action();
+    }
+
+    private void BodyReceived()
+    {
+        Action? received;
+        lock (mLock)
+        {
+            mBodyReceived = true;
+            received = mReceived;
+            mReceived = null;
+        }
+        received?.Invoke();
     }
 
     private async Task RunAsync(int timeoutSeconds)
@@ -283,7 +317,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         // Unbuffered synchronous writes of whole pump buffers: the background task owns the file, nothing to overlap.
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
-            await PumpAsync(source, file, md5, length, timeoutSeconds, token);
+            await PumpAsync(source, file, md5, length, timeoutSeconds, token, BodyReceived);
         // No fsync here: a killed process leaves at most the temporary name, and the caller makes its files
         // durable in one pass before it commits a list that names them.
         token.ThrowIfCancellationRequested();
@@ -292,38 +326,66 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return [];
     }
 
-    private async Task PumpAsync(Stream source, Stream sink, IncrementalHash? md5, long length, int timeoutSeconds, CancellationToken token)
+    /// <summary>
+    /// Copies <paramref name="source"/> into <paramref name="sink"/>. With <paramref name="md5"/>, each chunk is
+    /// hashed on another thread behind the reads (a bounded backlog of chunks), and <paramref name="received"/> runs
+    /// once the whole body is in, before the last chunks are hashed.
+    /// </summary>
+    private async Task PumpAsync(Stream source, Stream sink, IncrementalHash? md5, long length, int timeoutSeconds, CancellationToken token, Action? received = null)
     {
-        byte[][] buffers = [ArrayPool<byte>.Shared.Rent(BufferSize), ArrayPool<byte>.Shared.Rent(BufferSize)];
-        var hashing = Task.CompletedTask;
+        var backlog = md5 == null ? null : Channel.CreateBounded<(byte[] Chunk, int Count)>(
+            new BoundedChannelOptions(HashBacklog) { SingleReader = true, SingleWriter = true });
+        var hashing = backlog == null ? Task.CompletedTask : Task.Run(() => HashAsync(backlog.Reader, md5!), CancellationToken.None);
         try
         {
             long total = 0;
-            int read;
-            for (var current = 0; (read = await source.ReadAsync(buffers[current].AsMemory(0, BufferSize), token)) > 0; current ^= 1)
+            while (true)
             {
-                var chunk = buffers[current];
-                sink.Write(chunk, 0, read);
-                // The MD5 of one chunk runs while the next one is read, so hashing does not add to the transfer time.
-                await hashing;
-                var count = read;
-                if (md5 != null) hashing = Task.Run(() => md5.AppendData(chunk, 0, count), CancellationToken.None);
+                var chunk = ArrayPool<byte>.Shared.Rent(BufferSize);
+                int read;
+                try
+                {
+                    read = await source.ReadAsync(chunk.AsMemory(0, BufferSize), token);
+                    if (read > 0) sink.Write(chunk, 0, read);
+                }
+                catch
+                {
+                    ArrayPool<byte>.Shared.Return(chunk);
+                    throw;
+                }
+                if (read == 0 || backlog == null)
+                {
+                    ArrayPool<byte>.Shared.Return(chunk);
+                    if (read == 0) break;
+                }
+                else if (!backlog.Writer.TryWrite((chunk, read)))
+                {
+                    // The hasher is behind by the whole backlog: reading waits for it rather than holding more memory.
+                    await backlog.Writer.WriteAsync((chunk, read), CancellationToken.None);
+                }
                 total += read;
                 Interlocked.Add(ref mBytes, read);
                 RestartTimeout(timeoutSeconds);
             }
-            await hashing;
             if (length >= 0 && total != length)
                 throw new IOException($"The body ended after {total} of {length} bytes.");
+            backlog?.Writer.TryComplete();
+            received?.Invoke();
+            await hashing;
         }
         finally
         {
-            try { await hashing; }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(buffers[0]);
-                ArrayPool<byte>.Shared.Return(buffers[1]);
-            }
+            backlog?.Writer.TryComplete();
+            await hashing;
+        }
+    }
+
+    private static async Task HashAsync(ChannelReader<(byte[] Chunk, int Count)> backlog, IncrementalHash md5)
+    {
+        await foreach (var (chunk, count) in backlog.ReadAllAsync())
+        {
+            md5.AppendData(chunk, 0, count);
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 
@@ -346,6 +408,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             mDone = true;
             then = mThen;
             mThen = null;
+            mReceived = null;
         }
         then?.Invoke();
     }

@@ -205,7 +205,7 @@ public class GameManager : Manager
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
-        if (File.Exists(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.VerionName);
@@ -240,12 +240,10 @@ public class GameManager : Manager
 
         if (files.Count == 0)
         {
-            // A host stopped after its last file went into place but before the version file: every file now checks out.
-            if (!File.Exists(cachedVersion) || !File.ReadAllBytes(cachedVersion).AsSpan().SequenceEqual(fetch.Bytes))
-            {
-                DurableFiles.Flush(remote.Keys.Select(name => ResolveCacheFile(cache, name)));
-                AtomicFile.WriteAllBytes(cachedVersion, fetch.Bytes);
-            }
+            // A host stopped after its last file went into place but before the version file (or before the files
+            // of the last commit were flushed): every file now checks out.
+            if (!IsTrusted(cachedVersion) || !File.Exists(cachedVersion) || !File.ReadAllBytes(cachedVersion).AsSpan().SequenceEqual(fetch.Bytes))
+                VersionCommit.Write(cachedVersion, fetch.Bytes, remote.Keys.Select(name => ResolveCacheFile(cache, name)));
             UpdateComplete();
             yield break;
         }
@@ -309,12 +307,9 @@ public class GameManager : Manager
         {
             foreach (var ahead in pending) ahead.Dispose();
         }
-        // Downloads skip the fsync (a killed process leaves at most a temporary name); for a power cut, the files reach
-        // stable storage in one pass off the main thread before the version file that names them is written.
-        var flushed = Task.Run(() => DurableFiles.Flush(files.Select(name => ResolveCacheFile(cache, name))));
-        while (!flushed.IsCompleted) yield return null;
-        flushed.GetAwaiter().GetResult();
-        AtomicFile.WriteAllBytes(cachedVersion, fetch.Bytes);
+        // Downloads skip the fsync (a killed process leaves at most a temporary name); the files reach stable storage in
+        // a background pass after the commit, and until it ends the next start checks them by hash (a power cut).
+        VersionCommit.Write(cachedVersion, fetch.Bytes, remote.Keys.Select(name => ResolveCacheFile(cache, name)));
         UpdateComplete();
     }
 
@@ -428,7 +423,7 @@ public class GameManager : Manager
         var cache = AppConst.CachePath;
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var cachedPatch = cache + AppConst.PatchName;
-        if (File.Exists(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.PatchName);
@@ -467,9 +462,10 @@ public class GameManager : Manager
             InvokePatchEvent(name);
         }
         // Failed files are left out of the recorded patch state, so the next check lists them again.
-        DurableFiles.Flush(files.Where(name => !failed.Contains(name)).Select(name => ResolveCacheFile(cache, name)));
-        if (failed.Count == 0) AtomicFile.WriteAllBytes(cachedPatch, fetch.Bytes);
-        else AtomicFile.WriteAllText(cachedPatch, string.Join('\n', fetch.Text.Split('\n').Where(line => !failed.Contains(line.Split('|')[0]))));
+        var placed = remote.Keys.Where(name => !failed.Contains(name)).Select(name => ResolveCacheFile(cache, name));
+        var recorded = failed.Count == 0 ? fetch.Bytes
+            : Encoding.UTF8.GetBytes(string.Join('\n', fetch.Text.Split('\n').Where(line => !failed.Contains(line.Split('|')[0]))));
+        VersionCommit.Write(cachedPatch, recorded, placed);
         UpdatePatchComplete();
     }
 
@@ -500,6 +496,14 @@ public class GameManager : Manager
         yield return null;
         facade.RegisterCommand<RestartCommand>(NotiConst.RESTART);
         yield return LoadConfig();
+    }
+
+    /// <summary>Whether a cached version file's hashes may be trusted; after an unflushed commit every cached file is checked instead.</summary>
+    private static bool IsTrusted(string versionPath)
+    {
+        if (VersionCommit.IsTrusted(versionPath)) return true;
+        Util.Log("The last update may not have reached the disk; cached files are checked by hash: " + versionPath);
+        return false;
     }
 
     private static void SetInstalledVersion()

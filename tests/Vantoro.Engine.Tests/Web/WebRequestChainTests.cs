@@ -75,28 +75,45 @@ public class WebRequestChainTests
         Assert.Equal(PayloadMd5, second.downloadMd5);
     }
 
-    public static TheoryData<string, int, string> StoppingOutcomes => new()
-    {
-        { "another md5", 200, "0123456789abcdef0123456789abcdef" },
-        { "an HTTP error", 404, PayloadMd5 },
-    };
-
-    [Theory]
-    [MemberData(nameof(StoppingOutcomes))]
-    public void AQueuedDownloadIsNotSentAfterAPreviousWithAnotherOutcome(string why, int status, string expected)
+    [Fact]
+    public void AQueuedDownloadIsNotSentAfterAPreviousThatFailed()
     {
         using var folder = new TempFolder();
-        using var server = new TestHttpServer(TestHttpServer.Answer(status, Payload));
+        using var server = new TestHttpServer(TestHttpServer.Answer(404, Payload));
 
         using var first = WebRequest.Download(server.BaseUrl + "a.ab", folder.File("a.ab"));
-        var second = WebRequest.Download(server.BaseUrl + "b.ab", folder.File("b.ab")).SendAfter(first, expected);
+        var second = WebRequest.Download(server.BaseUrl + "b.ab", folder.File("b.ab")).SendAfter(first, PayloadMd5);
         Done(first.SendWebRequest());
 
-        Assert.False(second.isDone, why);
-        second.Dispose();
+        Done(second);
         Assert.Equal("Request aborted", second.error);
         Assert.Equal(["/a.ab"], server.Requests.Select(r => r.Target));
         Assert.False(File.Exists(folder.File("b.ab")));
+    }
+
+    [Fact]
+    public void AQueuedDownloadIsAbortedWhenThePreviousHasAnotherMd5()
+    {
+        using var folder = new TempFolder();
+        using var release = new ManualResetEventSlim();
+        using var server = new TestHttpServer((request, stream) =>
+        {
+            // The second body is held back until the test has seen the abort, so it cannot finish first.
+            if (request.Target == "/b.ab") release.Wait(TimeSpan.FromSeconds(10));
+            TestHttpServer.WriteResponse(stream, 200, Payload, Payload.Length);
+        });
+
+        using var first = WebRequest.Download(server.BaseUrl + "a.ab", folder.File("a.ab"));
+        var second = WebRequest.Download(server.BaseUrl + "b.ab", folder.File("b.ab")).SendAfter(first, "0123456789abcdef0123456789abcdef");
+        Done(first.SendWebRequest());
+
+        Done(second);
+        release.Set();
+        Assert.Equal(PayloadMd5, first.downloadMd5);
+        Assert.Equal("Request aborted", second.error);
+        Assert.Null(second.downloadMd5);
+        Assert.False(File.Exists(folder.File("b.ab")));
+        Assert.False(File.Exists(folder.File("b.ab") + WebRequest.PartSuffix));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text;
+using Vantoro.Engine;
+using Vantoro.DevServer.Resources;
 using Vantoro.Host.Update;
 
 namespace Vantoro.Host.Tests.Update;
@@ -39,15 +41,16 @@ public class DownloadListTests : IDisposable
         Assert.Equal(updating.Order(), updating);
     }
 
-    [Fact]
-    public void A_bad_file_in_the_middle_stops_the_list_there_and_leaves_no_temporary_file()
+    [Theory]
+    [InlineData("wrong content")]
+    [InlineData("HTTP error")]
+    public void A_bad_file_in_the_middle_stops_the_list_there_and_leaves_no_temporary_file(string fault)
     {
         var files = UpdateScene.Files(1000, 1000, 1000);
         mScene.Install(Base);
         mScene.Publish(new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary());
-        var listed = new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary();
-        listed["f1.ab"] = "expected"u8.ToArray();
-        mScene.PublishVersionText(UpdateScene.VersionText(listed).Replace("|8\n", "|1000\n", StringComparison.Ordinal));
+        if (fault == "HTTP error") mScene.Server.SetFault(mScene.RemotePath("f1.ab"), new ResourceFault { Status = 404 });
+        else mScene.Server.SetFault(mScene.RemotePath("f1.ab"), new ResourceFault { WrongBytes = true });
         mScene.StartUpdate();
 
         Assert.True(mScene.StepUntil(() => mScene.Progress.Any(p => p.label == GameManager.LabelUpdateFailed + "f1.ab")));
@@ -58,7 +61,9 @@ public class DownloadListTests : IDisposable
         Assert.False(File.Exists(mScene.CacheFile("f1.ab")));
         Assert.False(File.Exists(mScene.CacheFile("f2.ab")));
         Assert.Empty(Temporaries());
-        Assert.DoesNotContain(mScene.RemotePath("f2.ab"), mScene.Server.Requests);
+        // A body that arrived whole lets the next request start while its MD5 is checked; that one is then
+        // abandoned. After an error answer nothing more is asked for.
+        if (fault == "HTTP error") Assert.DoesNotContain(mScene.RemotePath("f2.ab"), mScene.Server.Requests);
         Assert.Equal(Encoding.UTF8.GetBytes(UpdateScene.VersionText(Base)), File.ReadAllBytes(mScene.CacheFile("version.txt")));
     }
 
@@ -78,5 +83,44 @@ public class DownloadListTests : IDisposable
         Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(mScene.CacheFile("version.txt")));
         Assert.DoesNotContain(mScene.RemotePath("x.ab"), mScene.Server.Requests);
         Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_after_an_unflushed_commit_checks_the_cached_files_by_hash(bool unflushed)
+    {
+        var remote = new Dictionary<string, byte[]>(Base) { ["x.ab"] = "content"u8.ToArray() };
+        mScene.Install(Base);
+        mScene.Publish(remote);
+        mScene.StartUpdate();
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+        var cachedVersion = mScene.CacheFile("version.txt");
+        Assert.True(mScene.StepUntil(() => VersionCommit.Flushed(cachedVersion).IsCompleted));
+        Assert.True(VersionCommit.IsTrusted(cachedVersion));
+
+        // What a power cut before the background flush ended can leave: the file's data lost, the marker still there.
+        File.WriteAllBytes(mScene.CacheFile("x.ab"), new byte[remote["x.ab"].Length]);
+        if (unflushed) DurableFiles.CreateEmpty(cachedVersion + VersionCommit.MarkerSuffix);
+        mScene.Engine.Dispose();
+        mScene.NewEngine();
+        mScene.SetConstants();
+        mScene.StartUpdate();
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 2));
+        Assert.True(mScene.StepUntil(() => VersionCommit.Flushed(cachedVersion).IsCompleted));
+
+        var fetches = mScene.Server.Requests.Count(p => p.StartsWith(mScene.RemotePath("x.ab"), StringComparison.Ordinal));
+        if (unflushed)
+        {
+            Assert.Equal(2, fetches);
+            Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
+        }
+        else
+        {
+            // A trusted version file is believed without looking at the files.
+            Assert.Equal(1, fetches);
+        }
+        Assert.True(VersionCommit.IsTrusted(cachedVersion));
+        Assert.Empty(Temporaries());
     }
 }

@@ -1,0 +1,64 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Host.Update;
+
+/// <summary>
+/// Commits a version file without waiting for the files it names to reach stable storage, so an update ends as soon
+/// as its last file is in place. An empty marker beside the version file is flushed to disk first; a background pass
+/// then flushes the files and the version file and removes the marker. A start that still finds the marker (power
+/// cut, or the host stopped before the pass ended) must not trust the version file's hashes: the check then looks at
+/// every cached file, and a later commit removes the marker again.
+/// </summary>
+public static class VersionCommit
+{
+    public const string MarkerSuffix = ".unflushed";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, (int Generation, Task Pass)> Passes = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the hashes of the version file at <paramref name="versionPath"/> describe files known to be on disk.</summary>
+    public static bool IsTrusted(string versionPath) => !File.Exists(versionPath + MarkerSuffix);
+
+    /// <summary>Writes <paramref name="content"/> to <paramref name="versionPath"/> (temp + rename) and flushes <paramref name="files"/> in the background.</summary>
+    public static void Write(string versionPath, ReadOnlySpan<byte> content, IEnumerable<string> files)
+    {
+        var marker = versionPath + MarkerSuffix;
+        var flushed = files.Append(versionPath).ToArray();
+        // Under the lock, so an earlier pass cannot remove the marker of this commit between its creation and the
+        // new generation being recorded.
+        lock (Gate)
+        {
+            DurableFiles.CreateEmpty(marker);
+            AtomicFile.WriteAllBytes(versionPath, content);
+            var previous = Passes.TryGetValue(versionPath, out var last) ? last : (Generation: 0, Pass: Task.CompletedTask);
+            var generation = previous.Generation + 1;
+            // Passes of one version file run one after another; only the latest commit's pass removes the marker.
+            var pass = previous.Pass.ContinueWith(_ => Flush(versionPath, marker, flushed, generation), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            Passes[versionPath] = (generation, pass);
+        }
+    }
+
+    /// <summary>The background pass of the latest commit of <paramref name="versionPath"/>; a completed task when there was none.</summary>
+    public static Task Flushed(string versionPath)
+    {
+        lock (Gate) return Passes.TryGetValue(versionPath, out var last) ? last.Pass : Task.CompletedTask;
+    }
+
+    private static void Flush(string versionPath, string marker, string[] files, int generation)
+    {
+        try
+        {
+            DurableFiles.Flush(files);
+            lock (Gate)
+            {
+                if (Passes[versionPath].Generation == generation) File.Delete(marker);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The marker stays, so the next start checks the cached files by their hashes.
+            Util.LogWarning("Could not flush the files of " + versionPath + ": " + e.Message);
+        }
+    }
+}
