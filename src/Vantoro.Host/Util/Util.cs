@@ -1,8 +1,10 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 
@@ -96,12 +98,46 @@ public partial class Util
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return Hex(MD5.HashData(stream));
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            return Hex(Md5Of(handle));
         }
         catch (Exception e)
         {
             throw new IOException("md5file() fail, error:" + e.Message, e);
+        }
+    }
+
+    // Chunks of 1 MiB: the next one is read on another thread while the current one is hashed.
+    private const int Md5ChunkSize = 1 << 20;
+
+    private static byte[] Md5Of(SafeFileHandle handle)
+    {
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        byte[][] chunks = [ArrayPool<byte>.Shared.Rent(Md5ChunkSize), ArrayPool<byte>.Shared.Rent(Md5ChunkSize)];
+        Task<int>? next = null;
+        try
+        {
+            long offset = 0;
+            var read = RandomAccess.Read(handle, chunks[0].AsSpan(0, Md5ChunkSize), 0);
+            for (var current = 0; read > 0; current ^= 1)
+            {
+                offset += read;
+                var ahead = chunks[current ^ 1];
+                var at = offset;
+                next = Task.Run(() => RandomAccess.Read(handle, ahead.AsSpan(0, Md5ChunkSize), at));
+                md5.AppendData(chunks[current], 0, read);
+                read = next.GetAwaiter().GetResult();
+                next = null;
+            }
+            return md5.GetHashAndReset();
+        }
+        finally
+        {
+            // A read still running must not get its buffer back into the pool while it writes into it.
+            try { next?.Wait(); }
+            catch (AggregateException) { }
+            ArrayPool<byte>.Shared.Return(chunks[0]);
+            ArrayPool<byte>.Shared.Return(chunks[1]);
         }
     }
 

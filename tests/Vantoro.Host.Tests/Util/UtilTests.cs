@@ -103,6 +103,19 @@ public sealed class UtilTests : IDisposable
         Assert.Equal(digest, Host.Util.md5file(file));
     }
 
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData((5 << 19) + 7)]
+    public void md5file_of_a_file_over_several_read_chunks_is_the_digest_of_all_its_bytes(int size)
+    {
+        var data = new byte[size];
+        new Random(size).NextBytes(data);
+        var file = Path.Combine(mScene.PersistentPath, "large.bin");
+        File.WriteAllBytes(file, data);
+
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(data)), Host.Util.md5file(file));
+    }
+
     [Fact]
     public void md5file_of_a_missing_file_names_the_failure()
     {
