@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vantoro.Engine;
 using Vantoro.Engine.Raylib;
 using Vantoro.Host.App;
+using Vantoro.Host.Update;
 using Vantoro.Platform;
 
 namespace Vantoro.Desktop;
@@ -13,6 +14,7 @@ public static class Program
 
     // A frame longer than this (a stall, a debugger stop) counts as this long, as on the device.
     private const float MaximumDeltaTime = 1f / 3f;
+    private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(10);
     private const int DefaultFrameRate = 60;
 
     public static int Main(string[] args)
@@ -76,11 +78,13 @@ public static class Program
         return 0;
     }
 
-    // Quitting saves the preference store and lets components see the end of the session.
+    // Quitting saves the preference store and lets components see the end of the session; files of an update
+    // still being flushed to disk get a few seconds, or the next start checks them by hash.
     private static void Shutdown()
     {
         if (!Application.IsQuitRequested) Application.Quit();
         Preferences.Save();
+        VersionCommit.WaitForPasses(ExitFlushLimit);
     }
 
     /// <summary>Steps frames in real time at the target frame rate until the game quits, an interrupt, or the frame limit.</summary>

@@ -103,6 +103,9 @@ public class UpdateFlowTests : IDisposable
         Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
         var versionFile = mScene.CacheFile("version.txt");
         var written = File.GetLastWriteTimeUtc(versionFile);
+        // The first run ends as the desktop host does: after the update's background flush.
+        Assert.True(VersionCommit.WaitForPasses(TimeSpan.FromSeconds(10)));
+        Assert.False(VersionCommit.IsFlushPending(versionFile));
 
         mScene.NewEngine();
         mScene.SetConstants();

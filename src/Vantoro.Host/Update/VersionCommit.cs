@@ -16,8 +16,18 @@ public static class VersionCommit
     private static readonly object Gate = new();
     private static readonly Dictionary<string, (int Generation, Task Pass)> Passes = new(StringComparer.Ordinal);
 
-    /// <summary>Whether the hashes of the version file at <paramref name="versionPath"/> describe files known to be on disk.</summary>
-    public static bool IsTrusted(string versionPath) => !File.Exists(versionPath + MarkerSuffix);
+    /// <summary>
+    /// Whether the hashes of the version file at <paramref name="versionPath"/> may be believed: no marker, or a
+    /// commit of this process (its files were checked on the way in and cannot have lost data while it runs).
+    /// </summary>
+    public static bool IsTrusted(string versionPath)
+    {
+        lock (Gate) if (Passes.ContainsKey(versionPath)) return true;
+        return !File.Exists(versionPath + MarkerSuffix);
+    }
+
+    /// <summary>Whether the marker of an unflushed commit is still beside <paramref name="versionPath"/>.</summary>
+    public static bool IsFlushPending(string versionPath) => File.Exists(versionPath + MarkerSuffix);
 
     /// <summary>Writes <paramref name="content"/> to <paramref name="versionPath"/> (temp + rename) and flushes <paramref name="files"/> in the background.</summary>
     public static void Write(string versionPath, ReadOnlySpan<byte> content, IEnumerable<string> files)
@@ -43,6 +53,14 @@ public static class VersionCommit
     public static Task Flushed(string versionPath)
     {
         lock (Gate) return Passes.TryGetValue(versionPath, out var last) ? last.Pass : Task.CompletedTask;
+    }
+
+    /// <summary>Waits up to <paramref name="limit"/> for every background pass (at exit, so a clean stop leaves trusted version files); false when one is still running.</summary>
+    public static bool WaitForPasses(TimeSpan limit)
+    {
+        Task[] passes;
+        lock (Gate) passes = Passes.Values.Select(p => p.Pass).ToArray();
+        return Task.WaitAll(passes, limit);
     }
 
     private static void Flush(string versionPath, string marker, string[] files, int generation)

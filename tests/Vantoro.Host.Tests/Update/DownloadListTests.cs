@@ -85,10 +85,8 @@ public class DownloadListTests : IDisposable
         Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_start_after_an_unflushed_commit_checks_the_cached_files_by_hash(bool unflushed)
+    [Fact]
+    public void A_commit_flushes_its_files_in_the_background_and_then_removes_its_marker()
     {
         var remote = new Dictionary<string, byte[]>(Base) { ["x.ab"] = "content"u8.ToArray() };
         mScene.Install(Base);
@@ -96,31 +94,39 @@ public class DownloadListTests : IDisposable
         mScene.StartUpdate();
         Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
         var cachedVersion = mScene.CacheFile("version.txt");
-        Assert.True(mScene.StepUntil(() => VersionCommit.Flushed(cachedVersion).IsCompleted));
-        Assert.True(VersionCommit.IsTrusted(cachedVersion));
 
-        // What a power cut before the background flush ended can leave: the file's data lost, the marker still there.
+        Assert.True(mScene.StepUntil(() => VersionCommit.Flushed(cachedVersion).IsCompleted));
+        Assert.False(VersionCommit.IsFlushPending(cachedVersion));
+        Assert.True(VersionCommit.WaitForPasses(TimeSpan.Zero));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_after_an_unflushed_commit_of_another_run_checks_the_cached_files_by_hash(bool unflushed)
+    {
+        var remote = new Dictionary<string, byte[]>(Base) { ["x.ab"] = "content"u8.ToArray() };
+        mScene.Install(Base);
+        var text = mScene.Publish(remote);
+        // What a power cut before an earlier run's flush ended can leave: the version file in place, the data of a
+        // file it names lost, and (unless the flush ended) the marker.
+        Directory.CreateDirectory(mScene.CacheFolder);
+        foreach (var (name, data) in Base) File.WriteAllBytes(mScene.CacheFile(name), data);
         File.WriteAllBytes(mScene.CacheFile("x.ab"), new byte[remote["x.ab"].Length]);
+        var cachedVersion = mScene.CacheFile("version.txt");
+        File.WriteAllText(cachedVersion, text);
         if (unflushed) DurableFiles.CreateEmpty(cachedVersion + VersionCommit.MarkerSuffix);
-        mScene.Engine.Dispose();
-        mScene.NewEngine();
-        mScene.SetConstants();
+        Preferences.SetString(GameManager.VersionPreference, UpdateScene.Version);
+
         mScene.StartUpdate();
-        Assert.True(mScene.StepUntil(() => mScene.Startups == 2));
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
         Assert.True(mScene.StepUntil(() => VersionCommit.Flushed(cachedVersion).IsCompleted));
 
-        var fetches = mScene.Server.Requests.Count(p => p.StartsWith(mScene.RemotePath("x.ab"), StringComparison.Ordinal));
-        if (unflushed)
-        {
-            Assert.Equal(2, fetches);
-            Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
-        }
-        else
-        {
-            // A trusted version file is believed without looking at the files.
-            Assert.Equal(1, fetches);
-        }
-        Assert.True(VersionCommit.IsTrusted(cachedVersion));
+        var fetched = mScene.Server.Requests.Any(p => p.StartsWith(mScene.RemotePath("x.ab"), StringComparison.Ordinal));
+        // A trusted version file is believed without looking at the files.
+        Assert.Equal(unflushed, fetched);
+        if (unflushed) Assert.Equal(remote["x.ab"], File.ReadAllBytes(mScene.CacheFile("x.ab")));
+        Assert.False(VersionCommit.IsFlushPending(cachedVersion));
         Assert.Empty(Temporaries());
     }
 }
