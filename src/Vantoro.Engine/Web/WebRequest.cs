@@ -335,7 +335,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     {
         var backlog = md5 == null ? null : Channel.CreateBounded<(byte[] Chunk, int Count)>(
             new BoundedChannelOptions(HashBacklog) { SingleReader = true, SingleWriter = true });
-        var hashing = backlog == null ? Task.CompletedTask : Task.Run(() => HashAsync(backlog.Reader, md5!), CancellationToken.None);
+        var hashing = backlog == null ? Task.CompletedTask : Task.Run(() => HashAsync(backlog, md5!), CancellationToken.None);
         try
         {
             long total = 0;
@@ -380,12 +380,21 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         }
     }
 
-    private static async Task HashAsync(ChannelReader<(byte[] Chunk, int Count)> backlog, IncrementalHash md5)
+    private static async Task HashAsync(Channel<(byte[] Chunk, int Count)> backlog, IncrementalHash md5)
     {
-        await foreach (var (chunk, count) in backlog.ReadAllAsync())
+        try
         {
-            md5.AppendData(chunk, 0, count);
-            ArrayPool<byte>.Shared.Return(chunk);
+            await foreach (var (chunk, count) in backlog.Reader.ReadAllAsync())
+            {
+                md5.AppendData(chunk, 0, count);
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
+        }
+        catch (Exception e)
+        {
+            // Closing the backlog makes the reading side fail instead of waiting for room that never comes.
+            backlog.Writer.TryComplete(e);
+            throw;
         }
     }
 
