@@ -73,9 +73,9 @@ public static class VersionCommit
                 if (Passes[versionPath].Generation == generation) File.Delete(marker);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            // The marker stays, so the next start checks the cached files by their hashes.
+            // The pass never fails its waiters; the marker stays, so the next start checks the cached files by their hashes.
             Util.LogWarning("Could not flush the files of " + versionPath + ": " + e.Message);
         }
     }
