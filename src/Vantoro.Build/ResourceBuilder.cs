@@ -19,6 +19,8 @@ public static class ResourceBuilder
     public const string PatchListFile = "bundles.txt";
     public const string ServerConfigFile = "ServerConfig.txt";
     public const string PatchBundle = "patch.ab";
+    public const string InstalledListFile = "Installed.txt";
+    private static readonly string[] FirstRunBundles = ["index.ab", "assetconfig.ab", "luaconfig.ab"];
     private static readonly string[] SpecialBundles = ["index.ab", "assetconfig.ab", "luaconfig.ab", PatchBundle];
     private static readonly string[] Widths = ["lua64", "lua32"];
     private static readonly DateTimeOffset ZipTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -68,7 +70,7 @@ public static class ResourceBuilder
         var assets = CollectAssets(game, config, errors);
         var standIns = CollectStandIns(game, errors);
         var assetBundles = assets.Select(a => a.Bundle).ToHashSet(StringComparer.Ordinal);
-        var patchSet = ReadPatchList(game, assetBundles, errors);
+        var patchSet = ReadBundleList(game, PatchFolder + "/" + PatchListFile, assetBundles, "an asset bundle this game builds", errors) ?? [];
 
         Report("Finding LuaJIT");
         var cache = Path.Combine(outRoot, ".cache");
@@ -96,22 +98,30 @@ public static class ResourceBuilder
         var manifest = AssetBundleManifest.Create(direct);
         bundles["index.ab"] = BundleFile.Encode("index.ab", [new BundleAsset(AssetBundleManifest.AssetName, AssetBundleManifest.AssetName, AssetKind.Manifest, manifest.ToJson())]);
 
+        var mainSet = bundles.Where(b => !patchSet.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
+        var installList = ReadBundleList(game, InstalledListFile, mainSet.Keys.ToHashSet(StringComparer.Ordinal), "a bundle of the main set", errors);
+        Check(errors);
+
         Report("Writing version files and bundles");
         var output = new OutputTree(outRoot, result);
-        var mainSet = bundles.Where(b => !patchSet.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var patchFiles = bundles.Where(b => patchSet.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var versionText = Encoding.UTF8.GetBytes(VersionFile.Make(mainSet));
         var patchVersionText = Encoding.UTF8.GetBytes(VersionFile.Make(patchFiles));
         output.Sync("bundles", new Dictionary<string, byte[]>(bundles) { ["version.txt"] = versionText, ["pversion.txt"] = patchVersionText });
 
         Report("Writing the installed resource folder");
-        var installed = new Dictionary<string, byte[]>(mainSet) { ["version.txt"] = versionText };
+        // Without a list the package carries the whole main set; with one, the first-run files and the listed bundles,
+        // and the host downloads the rest at its first start.
+        var installedSet = installList == null ? mainSet
+            : mainSet.Where(b => FirstRunBundles.Contains(b.Key) || installList.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
+        var installedVersionText = installList == null ? versionText : Encoding.UTF8.GetBytes(VersionFile.Make(installedSet));
+        var installed = new Dictionary<string, byte[]>(installedSet) { ["version.txt"] = installedVersionText };
         output.Write("streaming/" + SettingFile.FileName, File.ReadAllBytes(settingPath));
         output.Sync("streaming/cache", installed);
-        WriteFirstRunArchive(output, cache, installed, versionText);
+        WriteFirstRunArchive(output, cache, installed, installedVersionText);
 
         Report("Writing the remote and server configuration folders");
-        var remote = new Dictionary<string, byte[]>(installed) { ["pversion.txt"] = patchVersionText };
+        var remote = new Dictionary<string, byte[]>(mainSet) { ["version.txt"] = versionText, ["pversion.txt"] = patchVersionText };
         foreach (var (name, data) in patchFiles) remote[name] = data;
         var signer = VersionSigner.LoadOrCreate(outRoot, options.SigningKeyFile);
         foreach (var name in new[] { "version.txt", "pversion.txt" })
@@ -231,18 +241,18 @@ public static class ResourceBuilder
         return list;
     }
 
-    private static HashSet<string> ReadPatchList(string game, HashSet<string> assetBundles, List<BuildError> errors)
+    /// <summary>The bundle names of a list file of the game folder (one a line, "#" comments); null when there is no such file.</summary>
+    private static HashSet<string>? ReadBundleList(string game, string shown, HashSet<string> allowed, string allowedText, List<BuildError> errors)
     {
+        var path = Path.Combine(game, shown);
+        if (!File.Exists(path)) return null;
         var set = new HashSet<string>(StringComparer.Ordinal);
-        var path = Path.Combine(game, PatchFolder, PatchListFile);
-        if (!File.Exists(path)) return set;
-        var shown = PatchFolder + "/" + PatchListFile;
         var lines = File.ReadAllText(path).Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             var name = lines[i].Trim();
             if (name.Length == 0 || name.StartsWith('#')) continue;
-            if (!assetBundles.Contains(name)) errors.Add(new BuildError(shown, i + 1, $"'{name}' is not an asset bundle this game builds"));
+            if (!allowed.Contains(name)) errors.Add(new BuildError(shown, i + 1, $"'{name}' is not {allowedText}"));
             else set.Add(name);
         }
         return set;

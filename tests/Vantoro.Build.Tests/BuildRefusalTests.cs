@@ -31,6 +31,7 @@ public class BuildRefusalTests : IDisposable
         { "Lua/game/other/helper.lua", "return {}", "Lua/game/sub/helper.lua", null, "already holds 'helper.lua.bytes'" },
         { "AssetConfig.txt", "UI|3\nAtlas|9", "AssetConfig.txt", 2, "must be 1, 2 or 3" },
         { "Patch/bundles.txt", "art_role_hero1.ab\nnope.ab", "Patch/bundles.txt", 2, "'nope.ab' is not an asset bundle" },
+        { "Installed.txt", "lua64.ab\n# the patch set is never installed\nart_role_hero1.ab", "Installed.txt", 3, "'art_role_hero1.ab' is not a bundle of the main set" },
         { "Setting.xml", "<settings><setting server=\"x\"/></settings>", "Setting.xml", null, "\"version\" attribute" },
         { "Assets/Luabits/x.txt", "x", "Assets/Luabits/x.txt", null, "no asset config key" },
     };
@@ -48,6 +49,30 @@ public class BuildRefusalTests : IDisposable
         Assert.Equal((errorFile, line), (error.File, error.Line));
         Assert.False(Directory.Exists(Path.Combine(_output, "bundles")));
         Assert.False(Directory.Exists(Path.Combine(_output, "streaming")));
+    }
+
+    [Fact]
+    public void AnInstallListShipsTheFirstRunFilesAndTheListedBundlesAndTheServerKeepsTheWholeSet()
+    {
+        Put("Installed.txt", "# shipped with the application\nlua64.ab\n\n ui_login.ab \n");
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.True(result.Success, string.Join("\n", result.Errors));
+        string[] shipped = ["assetconfig.ab", "index.ab", "lua64.ab", "luaconfig.ab", "ui_login.ab"];
+        var cache = Path.Combine(_output, "streaming", "cache");
+        Assert.Equal(shipped.Append("version.txt").Order(StringComparer.Ordinal),
+            Directory.GetFiles(cache).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var installedVersion = File.ReadAllText(Path.Combine(cache, "version.txt")).Split('\n').Select(l => l.Split('|')).ToArray();
+        Assert.Equal(shipped, installedVersion.Select(p => p[0]).Order(StringComparer.Ordinal));
+        foreach (var record in installedVersion)
+            Assert.Equal(record[1], Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(Path.Combine(cache, record[0])))));
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(_output, "streaming", "abfile.zip")))
+            Assert.Equal(shipped.Append("version.txt").Order(StringComparer.Ordinal), zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+        var remote = File.ReadAllText(Path.Combine(_output, "remote", "android", "version.txt")).Split('\n').Select(l => l.Split('|')[0]).ToArray();
+        Assert.Contains("sound.ab", remote);
+        Assert.Contains("lua64_game.ab", remote);
+        Assert.Superset(shipped.ToHashSet(), remote.ToHashSet());
     }
 
     [Fact]

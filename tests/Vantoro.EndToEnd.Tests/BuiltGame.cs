@@ -5,11 +5,20 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>One resource build of the game-mini fixture (real bundles and Lua bytecode), shared by a test class.</summary>
 public sealed class BuiltGame : IDisposable
 {
-    public BuiltGame()
+    public BuiltGame() : this(Fixture)
+    {
+    }
+
+    private BuiltGame(string gameFolder)
     {
         Output = Directory.CreateTempSubdirectory("vantoro-e2e-build-").FullName;
-        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = Path.Combine(Repo, "tests", "fixtures", "game-mini"), OutputFolder = Output });
+        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output });
     }
+
+    public static string Fixture => Path.Combine(Repo, "tests", "fixtures", "game-mini");
+
+    /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
+    public static BuiltGame Of(string gameFolder) => new(gameFolder);
 
     public static string Repo { get; } = FindRepo();
 

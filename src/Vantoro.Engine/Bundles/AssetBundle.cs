@@ -77,6 +77,12 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         lock (Loaded) return Loaded.ToArray();
     }
 
+    /// <summary>Unloads every loaded bundle; with <paramref name="unloadAllObjects"/> their loaded assets are destroyed too.</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var bundle in GetAllLoadedAssetBundles()) bundle.Unload(unloadAllObjects);
+    }
+
     private static AssetBundle? FindLoaded(Func<AssetBundle, bool> match)
     {
         lock (Loaded) return Loaded.FirstOrDefault(match);

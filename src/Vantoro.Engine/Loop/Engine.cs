@@ -286,6 +286,8 @@ public sealed class Engine : IDisposable
         if (Current != this) return;
         Current = null;
         tasks.Clear();
+        // Loaded bundles belong to this engine's session: a later engine in the process loads the same files afresh.
+        AssetBundle.UnloadAllAssetBundles(false);
         EngineLog.OpenFile(null);
     }
 }

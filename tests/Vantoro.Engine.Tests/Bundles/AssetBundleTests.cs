@@ -62,6 +62,20 @@ public class AssetBundleTests : EngineTest
     }
 
     [Fact]
+    public void BundlesLoadedUnderAnEngineAreUnloadedWithItSoTheNextEngineCanLoadThem()
+    {
+        var path = UiBundle();
+        var first = AssetBundle.LoadFromFile(path)!;
+        Assert.Null(AssetBundle.LoadFromFile(path));
+
+        using var next = Engine.CreateHeadless(new EngineOptions { PersistentDataPath = Path.Combine(Folder, "next") });
+
+        Assert.True(first.IsDestroyed);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.Equal(["readme", "icon", "click", "Button"], Open(path).GetAllAssetNames());
+    }
+
+    [Fact]
     public void UnloadKeepsOrDestroysTheLoadedObjects()
     {
         var path = UiBundle();
