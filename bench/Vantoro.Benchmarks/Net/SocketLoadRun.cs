@@ -19,6 +19,10 @@ public sealed class SocketLoadRun
         this.total = total;
         sentAt = new long[total];
         seen = new bool[total];
+        // The kernel maps fresh pages of these arrays only when first written; writing them all now keeps the
+        // working set sampled during the run from growing with this bookkeeping (9 bytes a frame).
+        Array.Fill(sentAt, -1);
+        Array.Fill(seen, false);
     }
 
     public long Sent { get; private set; }
