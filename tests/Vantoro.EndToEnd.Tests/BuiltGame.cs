@@ -1,4 +1,7 @@
 using Vantoro.Build;
+using Vantoro.Engine;
+using Vantoro.Host.App;
+using Vantoro.Host.Tests.Update;
 
 namespace Vantoro.EndToEnd.Tests;
 
@@ -36,6 +39,23 @@ public sealed class BuiltGame : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to, overwrite: true);
         }
+    }
+
+    /// <summary>
+    /// Makes this build the scene's installed package and published set (signed), with a setting file naming the
+    /// scene's server, and the first scene holding the entry component, ready for <c>SceneManager.LoadScene(0)</c>.
+    /// </summary>
+    internal void PrepareBoot(UpdateScene scene)
+    {
+        Assert.True(Result.Success, string.Join("\n", Result.Errors));
+        CopyTo("streaming", scene.StreamingPath);
+        CopyTo("remote/android", scene.Remote);
+        scene.Sign("version.txt");
+        scene.Sign("pversion.txt");
+        File.WriteAllText(Path.Combine(scene.StreamingPath, "Setting.xml"),
+            $"""<settings><setting version="{UpdateScene.Version}" server="{AppConst.ConfigURI}" appid="mini" channel="test" vtime="1" /></settings>""");
+        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
+        scene.Observe(AppFacade.Instance);
     }
 
     public void Dispose()

@@ -11,18 +11,7 @@ public class RestartTests : IClassFixture<BuiltGame>, IDisposable
 {
     private readonly UpdateScene mScene = new();
 
-    public RestartTests(BuiltGame game)
-    {
-        Assert.True(game.Result.Success, string.Join("\n", game.Result.Errors));
-        game.CopyTo("streaming", mScene.StreamingPath);
-        game.CopyTo("remote/android", mScene.Remote);
-        mScene.Sign("version.txt");
-        mScene.Sign("pversion.txt");
-        File.WriteAllText(Path.Combine(mScene.StreamingPath, "Setting.xml"),
-            $"""<settings><setting version="{UpdateScene.Version}" server="{AppConst.ConfigURI}" appid="mini" channel="test" vtime="1" /></settings>""");
-        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
-        mScene.Observe(AppFacade.Instance);
-    }
+    public RestartTests(BuiltGame game) => game.PrepareBoot(mScene);
 
     public void Dispose() => mScene.Dispose();
 

@@ -22,15 +22,7 @@ public sealed class ThinInstallTests : IDisposable
         }
         File.WriteAllText(Path.Combine(mGame, "Installed.txt"), "# nothing but the first-run files\n");
         mBuild = BuiltGame.Of(mGame);
-        Assert.True(mBuild.Result.Success, string.Join("\n", mBuild.Result.Errors));
-        mBuild.CopyTo("streaming", mScene.StreamingPath);
-        mBuild.CopyTo("remote/android", mScene.Remote);
-        mScene.Sign("version.txt");
-        mScene.Sign("pversion.txt");
-        File.WriteAllText(Path.Combine(mScene.StreamingPath, "Setting.xml"),
-            $"""<settings><setting version="{UpdateScene.Version}" server="{AppConst.ConfigURI}" appid="mini" channel="test" vtime="1" /></settings>""");
-        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
-        mScene.Observe(AppFacade.Instance);
+        mBuild.PrepareBoot(mScene);
     }
 
     public void Dispose()
