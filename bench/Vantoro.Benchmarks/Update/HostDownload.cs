@@ -48,7 +48,7 @@ internal static class HostDownload
             File.Move(targets[i] + GameManager.DownloadSuffix, targets[i], overwrite: true);
         }
         var version = Path.Combine(Path.GetDirectoryName(targets[0])!, "version.txt");
-        VersionCommit.Write(version, string.Join('\n', md5s).Select(c => (byte)c).ToArray(), targets);
+        VersionCommit.Write(version, System.Text.Encoding.ASCII.GetBytes(string.Join('\n', md5s)), targets);
         if (!untilFlushed) return;
         var flushed = VersionCommit.Flushed(version);
         while (!flushed.IsCompleted) wait();
