@@ -31,6 +31,8 @@ public class GameManager : Manager
     public const string LabelUpdateFailed = "更新文件失败: ";
     public const string LabelUpdated = "版本更新完成";
 
+    private static readonly HashSet<string> CleanedCaches = new(StringComparer.Ordinal);
+
     private static readonly string[] FirstRunFiles = [AppConst.VerionName, AssetManager.ManifestBundle, AssetManager.ConfigBundle, "luaconfig.ab"];
 
     private bool downloadflag;
@@ -205,6 +207,7 @@ public class GameManager : Manager
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
+        RemoveLeftovers(cache);
         if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
         else Directory.CreateDirectory(cache);
 
@@ -496,6 +499,24 @@ public class GameManager : Manager
         yield return null;
         facade.RegisterCommand<RestartCommand>(NotiConst.RESTART);
         yield return LoadConfig();
+    }
+
+    /// <summary>
+    /// Deletes the temporary files a killed earlier run left in the cache folder (downloads, extractions, version
+    /// files being written), once per cache folder and process, before anything of this run can have made one.
+    /// </summary>
+    private static void RemoveLeftovers(string cache)
+    {
+        lock (CleanedCaches) if (!CleanedCaches.Add(cache)) return;
+        if (!Directory.Exists(cache)) return;
+        foreach (var path in Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetFileName(path);
+            if (!name.EndsWith(DownloadSuffix, StringComparison.Ordinal) && !name.EndsWith(WebRequest.PartSuffix, StringComparison.Ordinal)
+                && !name.EndsWith(ZipExtractor.TempSuffix, StringComparison.Ordinal) && !AtomicFile.IsTemporaryName(name)) continue;
+            Util.Log("Removed a leftover file: " + path);
+            DeleteIfExists(path);
+        }
     }
 
     /// <summary>Whether a cached version file's hashes may be trusted; after an unflushed commit every cached file is checked instead.</summary>

@@ -129,4 +129,22 @@ public class DownloadListTests : IDisposable
         Assert.False(VersionCommit.IsFlushPending(cachedVersion));
         Assert.Empty(Temporaries());
     }
+
+    [Fact]
+    public void Temporary_files_a_killed_run_left_are_removed_at_the_next_start()
+    {
+        mScene.Install(Base);
+        mScene.Publish(Base);
+        Directory.CreateDirectory(Path.Combine(mScene.CacheFolder, "sub"));
+        string[] leftovers = ["x.ab.download", "x.ab.download.part", "sub/y.ab.extract", ".version.txt.0123abcd.tmp"];
+        string[] kept = ["notes.tmp", ".hidden", "sub/z.ab"];
+        foreach (var name in leftovers.Concat(kept)) File.WriteAllText(mScene.CacheFile(name), "x");
+        Preferences.SetString(GameManager.VersionPreference, UpdateScene.Version);
+
+        mScene.StartUpdate();
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+
+        Assert.All(leftovers, name => Assert.False(File.Exists(mScene.CacheFile(name)), name));
+        Assert.All(kept, name => Assert.True(File.Exists(mScene.CacheFile(name)), name));
+    }
 }
