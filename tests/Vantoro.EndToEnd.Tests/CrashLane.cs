@@ -43,7 +43,8 @@ internal sealed class CrashLane
     /// <summary>
     /// What is wrong with the cache folder of a host that finished its update to <paramref name="set"/>: its version
     /// file must be the set's, every file it names must be there with that MD5 and size (or be installed with that MD5), every other file under a real name
-    /// must be a whole copy from one of the sets, and no temporary file may be left.
+    /// must be a whole copy from one of the sets, and no temporary file may be left (the marker of an unflushed
+    /// commit may: it only makes the next start check the files by hash).
     /// </summary>
     public List<string> CacheProblems(CrashSet set)
     {
@@ -66,6 +67,8 @@ internal sealed class CrashLane
         foreach (var path in Directory.EnumerateFiles(Cache, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetRelativePath(Cache, path).Replace(Path.DirectorySeparatorChar, '/');
+            // The marker of a commit whose background flush the kill cut short: the next start checks every file.
+            if (name == "version.txt" + VersionCommit.MarkerSuffix) continue;
             if (IsTemporary(name)) problems.Add("temporary file left: " + name);
             else if (name != "version.txt" && !mServer.IsKnown(name, CrashSet.Md5(path))) problems.Add(name + " is not a whole copy of any published version");
         }
