@@ -77,6 +77,11 @@ public static class HostBindings
         NetworkManagerBinding.Register(lua);
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
+        VTSpriteAnimationBinding.Register(lua);
+        UIImageAnimationBinding.Register(lua);
+        UISpriteAnimationBinding.Register(lua);
+        UILineRendererBinding.Register(lua);
+        HyperlinkTextBinding.Register(lua);
 
         HostDelegates.Register();
     }
