@@ -67,7 +67,7 @@ public class UGUISpriteAnimation : Behaviour
     {
         if (ImageSource is not { IsDestroyed: false } image || (uint)index >= (uint)FrameCount || SpriteFrames[index] is not { IsDestroyed: false } sprite) return;
         image.sprite = sprite;
-        image.SetNativeSize();
+        image.SnapToSprite();
     }
 
     protected override void Update()

@@ -91,7 +91,7 @@ public class UISpriteAnimation : Behaviour
     {
         if (m_Image is not { IsDestroyed: false } image || m_Sprites![i] is not { IsDestroyed: false } sprite) return;
         image.sprite = sprite;
-        if (m_IsSnap) image.SetNativeSize();
+        if (m_IsSnap) image.SnapToSprite();
     }
 
     protected override void OnDestroy() => LuaCallbacks.Release(ref onComplete);

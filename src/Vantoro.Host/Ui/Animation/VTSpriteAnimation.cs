@@ -2,6 +2,7 @@ using System.Numerics;
 using GameFramework;
 using Vantoro.Engine;
 using Vantoro.Host;
+using Vantoro.Host.Ui.Animation;
 
 namespace VT_Game;
 
@@ -163,7 +164,7 @@ public class VTSpriteAnimation : GFMonoBehaviour
         {
             if (image is not { IsDestroyed: false }) SetupDisplay(0, 0);
             image!.sprite = sprites[k];
-            if (isNative) image.SetNativeSize();
+            if (isNative) image.SnapToSprite();
             ApplyLimit();
         }
         else
