@@ -1,4 +1,6 @@
 -- The gallery's screens, in menu order: module names under Lua/.
 return {
   "screens.hello",
+  "screens.animation",
+  "screens.drawing",
 }
