@@ -6,8 +6,8 @@ local screen = { title = "帧动画 · Animations" }
 
 local ACTIONS = { [0] = "上 Up", "右 Right", "左 Left", "下 Down" }
 
-local function caption(root, name, content, x, y)
-  ui.text(root, name, content, 220, 30, x, y, { size = 20 })
+local function caption(root, name, content, w, x, y)
+  ui.text(root, name, content, w, 30, x, y, { size = 20 })
 end
 
 function screen.open(root)
@@ -36,7 +36,7 @@ function screen.open(root)
   strip.hCount = 8
   strip.fps = 8
   strip.texture = assets:LoadTexture("UI/Gallery/strip.png")
-  caption(root, "StripCaption", "UIImageAnimation", 130, 220)
+  caption(root, "StripCaption", "UIImageAnimation", 220, 130, 220)
 
   -- A coin from six sprites, looping, and the same coin run once per tap with its completions counted.
   local coins = {}
@@ -65,7 +65,7 @@ function screen.open(root)
   local effects = Util.AddChild(root.transform, assets:LoadAsset("UI/Gallery/Effects.prefab"))
   effects.name = "Effects"
   Util.SetUIAnchorPos(effects, 0, -200)
-  caption(root, "EffectsCaption", "EasyAnimation · UGUISpriteAnimation · UIGradient", 0, -60)
+  caption(root, "EffectsCaption", "EasyAnimation · UGUISpriteAnimation · UIGradient", 520, 0, -60)
 end
 
 function screen.close() end
