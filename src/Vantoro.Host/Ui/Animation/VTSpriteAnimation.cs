@@ -52,6 +52,8 @@ public class VTSpriteAnimation : GFMonoBehaviour
     public void Play()
     {
         if (texture is not null && cut != (texture, hCount, VCount)) CutAndShow();
+        if (frame <= 0 || speed <= 0)
+            Util.LogError($"VTSpriteAnimation '{name}': {frame} frames per second at speed {speed} cannot play; both must be positive, the frame holds");
         ComputeRange(true);
         gameObject.SetActive(true);
     }

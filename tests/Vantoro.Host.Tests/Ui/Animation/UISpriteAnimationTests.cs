@@ -100,4 +100,22 @@ public sealed class UISpriteAnimationTests : IDisposable
         Assert.Equal(["0", "0"], Shown(still, 2));
         Assert.Empty(mScene.Errors);
     }
+
+    [Fact]
+    public void Only_the_images_whose_frame_changed_rebuild_their_meshes()
+    {
+        var frames = Frames(2).Select(s => Sprite.Create(s.texture, new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f))).ToArray();
+        for (int i = 0; i < 5; i++) Make(a => a.sprites = frames);
+        for (int i = 0; i < 3; i++) Make(a => a.isPlay = false);
+        mScene.Step(0.0625f);
+
+        var rebuilds = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            mScene.Step(0.0625f);
+            rebuilds.Add(UIDrawList.Current!.MeshRebuilds);
+        }
+
+        Assert.Equal([5, 0, 5, 0], rebuilds);
+    }
 }

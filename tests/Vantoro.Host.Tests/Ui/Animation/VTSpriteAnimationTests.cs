@@ -143,12 +143,12 @@ public sealed class VTSpriteAnimationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 4, 10, 1, true)]
-    [InlineData(4, -1, 10, 1, true)]
-    [InlineData(40, 4, 10, 1, true)]
-    [InlineData(4, 4, 0, 1, false)]
-    [InlineData(4, 4, 10, -2, false)]
-    public void Counts_that_cannot_cut_the_sheet_or_a_rate_that_is_not_positive_show_nothing_wrong(int columns, int rows, int frame, int speed, bool logged)
+    [InlineData(0, 4, 10, 1, "cannot be cut", "none")]
+    [InlineData(4, -1, 10, 1, "cannot be cut", "none")]
+    [InlineData(40, 4, 10, 1, "cannot be cut", "none")]
+    [InlineData(4, 4, 0, 1, "cannot play", "0")]
+    [InlineData(4, 4, 10, -2, "cannot play", "0")]
+    public void Counts_that_cannot_cut_the_sheet_or_a_rate_that_is_not_positive_show_nothing_wrong(int columns, int rows, int frame, int speed, string logged, string shown)
     {
         var anim = Make(CanvasScene.Sheet(4, 4, 8), a => { a.hCount = columns; a.VCount = rows; a.frame = frame; a.speed = speed; });
         string first = Shown(anim);
@@ -159,7 +159,7 @@ public sealed class VTSpriteAnimationTests : IDisposable
         Play(anim, 1);
 
         Assert.All(frames, f => Assert.Equal(first, f));
-        Assert.Equal(logged, mScene.Errors.Any(e => e.Contains("cannot be cut")));
-        Assert.Equal(logged ? "none" : "0", first);
+        Assert.Contains(mScene.Errors, e => e.Contains(logged));
+        Assert.Equal(shown, first);
     }
 }
