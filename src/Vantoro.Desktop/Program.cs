@@ -46,6 +46,7 @@ public static class Program
             MaximumDeltaTime = MaximumDeltaTime,
         });
         JavaBridge.Attach(engine);
+        JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, new DesktopHostActivity());
         SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
 

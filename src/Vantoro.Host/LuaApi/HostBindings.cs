@@ -26,6 +26,7 @@ public static class HostBindings
         WebRequestBinding.Register(lua);
         TextAssetBinding.Register(lua);
         AssetBundleBinding.Register(lua);
+        AudioBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
@@ -66,6 +67,7 @@ public static class HostBindings
         AssetManagerBinding.Register(lua);
         LayerManagerBinding.Register(lua);
         MessageBoxBinding.Register(lua);
+        SDKClientBinding.Register(lua);
         TDClientBinding.Register(lua);
         RYTrackingBinding.Register(lua);
         UtilBinding.Register(lua);
@@ -77,6 +79,7 @@ public static class HostBindings
         NetworkManagerBinding.Register(lua);
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
+        SoundManagerBinding.Register(lua);
 
         HostDelegates.Register();
     }
