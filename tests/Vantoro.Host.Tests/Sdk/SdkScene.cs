@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vantoro.DevServer.Payments;
+using Vantoro.Engine;
 using Vantoro.Host.Tests.LuaHost;
 using Vantoro.Platform;
 
@@ -46,6 +48,17 @@ internal sealed class SdkScene : IDisposable
     {
         Assert.True(Host.StepUntilDone(() => Received().Length >= count), "no message within 10 s");
         return Received();
+    }
+
+    /// <summary>Presses and releases the pointer over the middle of the dialog's button, as a player's click.</summary>
+    public static void Click(PurchaseConfirmation dialog, string path)
+    {
+        var rect = (RectTransform)dialog.transform.Find(path)!;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        EventSystem.current.input.PointerDown(centre);
+        EventSystem.current.input.PointerUp(centre);
     }
 
     public void Dispose()
