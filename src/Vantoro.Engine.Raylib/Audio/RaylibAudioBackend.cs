@@ -13,6 +13,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly RaylibAudio mAudio;
     private readonly ConditionalWeakTable<AudioClip, LoadedClip> mClips = new();
     private readonly Dictionary<int, Voice> mVoices = new();
+    // The device's copy of each loaded clip; freed once the clip itself is gone (no voice can still use it then).
+    private readonly List<(WeakReference<AudioClip> Clip, RaylibSound Sound)> mLoaded = new();
     private int mNextVoice;
 
     public RaylibAudioBackend(RaylibAudio audio)
@@ -26,7 +28,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public int Start(AudioClip clip, float volume, bool loop)
     {
-        var loaded = mClips.GetValue(clip, c => new LoadedClip(mAudio.Load(c)));
+        var loaded = mClips.GetValue(clip, Load);
         if (loaded.Sound is not { IsAudible: true } sound) return 0;
         var alias = RL.LoadSoundAlias(sound.Native);
         RL.SetSoundVolume(alias, volume);
@@ -61,6 +63,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         foreach (var v in mVoices.Values)
             if (v.Loop && !v.Paused && !RL.IsSoundPlaying(v.Sound)) RL.PlaySound(v.Sound);
+    }
+
+    private LoadedClip Load(AudioClip clip)
+    {
+        for (int i = mLoaded.Count - 1; i >= 0; i--)
+        {
+            if (mLoaded[i].Clip.TryGetTarget(out _)) continue;
+            mLoaded[i].Sound.Dispose();
+            mLoaded.RemoveAt(i);
+        }
+        var sound = mAudio.Load(clip);
+        if (sound is not null) mLoaded.Add((new WeakReference<AudioClip>(clip), sound));
+        return new LoadedClip(sound);
     }
 
     private sealed class LoadedClip(RaylibSound? sound)

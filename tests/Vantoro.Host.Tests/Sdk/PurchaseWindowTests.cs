@@ -59,10 +59,15 @@ public sealed class PurchaseWindowTests : IDisposable
         var source = new GameObject("speaker").AddComponent<AudioSource>();
         source.clip = AudioClip.Create("tone", 800, 1, 8000);
         source.Play();
+        source.PlayOneShot(source.clip);
+        AudioSource.PlayClipAtPoint(source.clip, Vector3.One);
+        if (mScene.Engine.Audio.Backend is RaylibAudioBackend device) Assert.Equal(3, device.VoiceCount);
         window.RunFrame(0.05f);
         Assert.True(source.isPlaying);
         window.RunFrame(0.06f);
         Assert.False(source.isPlaying);
+        Assert.Equal(0, mScene.Engine.Audio.PlayingCount);
+        if (mScene.Engine.Audio.Backend is RaylibAudioBackend done) Assert.Equal(0, done.VoiceCount);
 
         window.Dispose();
         Assert.IsType<SilentAudioBackend>(mScene.Engine.Audio.Backend);
