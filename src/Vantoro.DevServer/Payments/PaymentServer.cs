@@ -1,13 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Vantoro.DevServer.Payments;
 
@@ -25,40 +18,19 @@ public sealed class PaymentServer : IAsyncDisposable, IDisposable
 
     public static readonly string[] OrderFields = ["userid", "serverid", "uid", "platformid", "channel", "orderid"];
 
-    private readonly WebApplication app;
+    private readonly LoopbackHttpServer http;
     private readonly Dictionary<string, PaymentFault> faults = new(StringComparer.Ordinal);
     private readonly List<PaymentRequest> requests = new();
     // Order number → whether it has been verified.
     private readonly ConcurrentDictionary<string, bool> orders = new(StringComparer.Ordinal);
     private int sequence;
-    private int stopped;
 
-    private PaymentServer(int port)
-    {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Listen(IPAddress.Loopback, port);
-        });
-        app = builder.Build();
-        app.Run(HandleAsync);
-    }
+    private PaymentServer(int port) => http = new LoopbackHttpServer(port, HandleAsync);
 
     /// <summary>Starts the server on <paramref name="port"/> (0 = any free port); returns once it is bound.</summary>
-    public static PaymentServer Start(int port)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
-        var server = new PaymentServer(port);
-        server.app.StartAsync().GetAwaiter().GetResult();
-        var address = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
-        return server;
-    }
+    public static PaymentServer Start(int port) => new(port);
 
-    public int Port { get; private set; }
+    public int Port => http.Port;
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseAddress => $"http://127.0.0.1:{Port}/";
@@ -88,16 +60,7 @@ public sealed class PaymentServer : IAsyncDisposable, IDisposable
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    public async ValueTask DisposeAsync()
-    {
-        if (Interlocked.Exchange(ref stopped, 1) != 0) return;
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
-        {
-            try { await app.StopAsync(timeout.Token); }
-            catch (OperationCanceledException) { }
-        }
-        await app.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => http.DisposeAsync();
 
     private PaymentFault? TakeFault(string path)
     {
