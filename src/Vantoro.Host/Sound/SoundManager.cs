@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Host.App;
+using Vantoro.Host.Ui;
 
 namespace Vantoro.Host.Sound;
 
@@ -46,7 +47,7 @@ public class SoundManager : Manager
         }
         var clip = Get(path);
         if (clip is not null) return clip;
-        clip = Resources.Load<AudioClip>(path);
+        clip = BuiltinResources.Load<AudioClip>(path);
         // A clip that is there but cannot be decoded was logged by the decoder already.
         if (clip is null && !Resources.Exists(path, typeof(AudioClip))) Util.LogWarning($"SoundManager: no audio clip '{path}' in the resources");
         Add(path, clip);
