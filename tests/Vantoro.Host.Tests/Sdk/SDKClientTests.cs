@@ -36,6 +36,18 @@ public sealed class SDKClientTests : IDisposable
     }
 
     [Fact]
+    public void A_script_error_in_onmessage_is_logged_and_the_next_message_still_arrives()
+    {
+        mScene.Lua.Run("local keep = sdkmanager.onmessage; sdkmanager.onmessage = function(k, p) if k == 'BAD' then error('broken handler') end keep(k, p) end");
+
+        Client.OnMessage("BAD|x");
+        Client.OnMessage("GOOD|y");
+
+        Assert.Contains(mScene.Lua.Errors, e => e.Contains("broken handler"));
+        Assert.Equal([("GOOD", "y")], mScene.Received());
+    }
+
+    [Fact]
     public void The_instance_lives_on_its_own_surviving_object_and_is_made_again_once_that_is_destroyed()
     {
         var first = Client;
