@@ -26,7 +26,9 @@ public static class HostBindings
         WebRequestBinding.Register(lua);
         TextAssetBinding.Register(lua);
         AssetBundleBinding.Register(lua);
-        AudioBinding.Register(lua);
+        AudioClipBinding.Register(lua);
+        AudioSourceBinding.Register(lua);
+        AudioListenerBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
