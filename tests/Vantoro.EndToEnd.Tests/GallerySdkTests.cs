@@ -21,6 +21,17 @@ public sealed class GallerySdkTests(GalleryBuild build) : IClassFixture<GalleryB
 
     private static GameObject Dialog() => GameObject.Find(PurchaseConfirmation.ObjectName)!;
 
+    /// <summary>Opens the shop with <paramref name="payments"/>' addresses and presses "购买"; returns once the payment dialog shows.</summary>
+    private static GameObject BuyUntilTheDialogShows(GalleryHost host, PaymentServer payments)
+    {
+        GameConfig.Add("URL_ORDER", payments.OrderUrl);
+        GameConfig.Add("URL_VERIFY", payments.VerifyUrl);
+        var root = host.Open("screens.shop");
+        host.Click(GalleryHost.Child(root, "Body/Buy"));
+        Assert.True(host.StepUntil(() => GameObject.Find(PurchaseConfirmation.ObjectName) is not null), string.Join("\n", host.Lines));
+        return root;
+    }
+
     [Fact]
     public void The_login_screen_logs_in_as_the_guest_and_copies_the_account()
     {
@@ -42,12 +53,8 @@ public sealed class GallerySdkTests(GalleryBuild build) : IClassFixture<GalleryB
     {
         using var payments = PaymentServer.Start(0);
         using var host = new GalleryHost(build);
-        GameConfig.Add("URL_ORDER", payments.OrderUrl);
-        GameConfig.Add("URL_VERIFY", payments.VerifyUrl);
-        var root = host.Open("screens.shop");
+        var root = BuyUntilTheDialogShows(host, payments);
 
-        host.Click(GalleryHost.Child(root, "Body/Buy"));
-        Assert.True(host.StepUntil(() => GameObject.Find(PurchaseConfirmation.ObjectName) is not null), string.Join("\n", host.Lines));
         Assert.Equal(["GENERATE_ORDER"], Kinds(host));
         host.Click(Dialog().transform.Find(PurchaseConfirmation.ConfirmPath)!.gameObject);
         Assert.True(host.StepUntil(() => Kinds(host).Length == 3));
@@ -64,12 +71,8 @@ public sealed class GallerySdkTests(GalleryBuild build) : IClassFixture<GalleryB
     {
         using var payments = PaymentServer.Start(0);
         using var host = new GalleryHost(build);
-        GameConfig.Add("URL_ORDER", payments.OrderUrl);
-        GameConfig.Add("URL_VERIFY", payments.VerifyUrl);
-        var root = host.Open("screens.shop");
+        var root = BuyUntilTheDialogShows(host, payments);
 
-        host.Click(GalleryHost.Child(root, "Body/Buy"));
-        Assert.True(host.StepUntil(() => GameObject.Find(PurchaseConfirmation.ObjectName) is not null));
         host.Click(Dialog().transform.Find(PurchaseConfirmation.CancelPath)!.gameObject);
         Assert.True(host.StepUntil(() => Kinds(host).Contains("PURCHASE_CANCEL")));
         host.Step(0.5f);
@@ -113,12 +116,7 @@ public sealed class GallerySdkTests(GalleryBuild build) : IClassFixture<GalleryB
     {
         using var payments = PaymentServer.Start(0);
         using var host = new GalleryHost(build, window: true);
-        GameConfig.Add("URL_ORDER", payments.OrderUrl);
-        GameConfig.Add("URL_VERIFY", payments.VerifyUrl);
-        var root = host.Open("screens.shop");
-        host.Shot("shop");
-        host.Click(GalleryHost.Child(root, "Body/Buy"));
-        Assert.True(host.StepUntil(() => GameObject.Find(PurchaseConfirmation.ObjectName) is not null));
+        BuyUntilTheDialogShows(host, payments);
 
         var shot = host.Shot("shop-confirm");
 
