@@ -72,5 +72,15 @@ public sealed class PurchaseWindowTests : IDisposable
         window.Dispose();
         Assert.IsType<SilentAudioBackend>(mScene.Engine.Audio.Backend);
     }
+
+    [ScreenFact]
+    public void The_clipboard_call_uses_the_windows_clipboard()
+    {
+        SDKClient.GetInstance().CopyTextToClipboard("邀请码 W-42");
+        mWindow!.RunFrame(0.05f);
+
+        Assert.Equal("邀请码 W-42", Raylib_cs.Raylib.GetClipboardText_());
+        Assert.Equal("邀请码 W-42", GUIUtility.systemCopyBuffer);
+    }
 }
 #endif
