@@ -22,7 +22,6 @@ internal sealed class SdkScene : IDisposable
         Activity = new DesktopHostActivity();
         JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, withActivity ? Activity : null);
         JavaBridge.Attach(Lua.Engine);
-        JavaBridge.DeliverMessages(); // messages queued by earlier tests are not this test's
         Payments = PaymentServer.Start(0);
     }
 
