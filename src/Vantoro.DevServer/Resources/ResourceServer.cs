@@ -47,6 +47,9 @@ public sealed class ResourceServer : IAsyncDisposable, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
         if (!Directory.Exists(options.Root)) throw new DirectoryNotFoundException("Resource root not found: " + options.Root);
+        // A resource build's whole output holds its private signing key: only its published folder may be served.
+        if (Directory.Exists(Path.Combine(options.Root, "private", "keys")))
+            throw new InvalidOperationException($"{options.Root} holds a private signing key folder (private/keys) and is not served; serve the build's published folder ({Path.Combine(options.Root, "published")})");
         var server = new ResourceServer(options);
         server.app.StartAsync().GetAwaiter().GetResult();
         var address = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
