@@ -77,6 +77,16 @@ public class BuildRefusalTests : IDisposable
     }
 
     [Fact]
+    public void AMissingSigningKeyIsRefusedBeforeAnythingIsWritten()
+    {
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output, signingKey: Path.Combine(_game, "no-such-key.pem")));
+
+        Assert.Equal("signing key file not found", Assert.Single(result.Errors).Message);
+        Assert.False(Directory.Exists(Path.Combine(_output, BuildLayout.Bundles)));
+        Assert.False(Directory.Exists(Path.Combine(_output, BuildLayout.Streaming)));
+    }
+
+    [Fact]
     public void ThePrivateFolderLinkedIntoThePublishedFolderIsRefused()
     {
         var exposed = Path.Combine(_output, "published", "remote", "secrets");
