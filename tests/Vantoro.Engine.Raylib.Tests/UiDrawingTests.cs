@@ -77,6 +77,33 @@ public sealed class UiDrawingTests(WindowFixture fixture) : IDisposable
         PixelAssert.Is(Color.black, shot, 125, 155);
     }
 
+    [WindowFact]
+    public void TextOnATwiceScaledCanvasIsAsCrispAsNativeTextOfTwiceTheSize()
+    {
+        var text = Add<Text>("Label", new Vector2(20, 100), new Vector2(280, 100));
+        text.color = Color.white;
+        text.text = "Sharp 清晰 text";
+        text.fontSize = 40;
+        var native = fixture.Window.RunFrameAndCapture(1f / 60f);
+
+        _canvas.AddComponent<CanvasScaler>().scaleFactor = 2f;
+        text.rectTransform.anchoredPosition = new Vector2(10, 50);
+        text.rectTransform.sizeDelta = new Vector2(140, 50);
+        text.fontSize = 20;
+        var scaled = fixture.Window.RunFrameAndCapture(1f / 60f);
+
+        int ink = PixelAssert.CountInk(native, 20, 100, 280, 100, Color.black);
+        Assert.True(ink > 1000, "the text left ink");
+        int differing = 0;
+        for (int y = 100; y < 200; y++)
+            for (int x = 20; x < 300; x++)
+            {
+                Color a = native.GetPixel(x, y), b = scaled.GetPixel(x, y);
+                if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.06f) differing++;
+            }
+        Assert.True(differing <= ink / 100, $"{differing} of {ink} inked pixels differ from native text");
+    }
+
     public void Dispose()
     {
         EngineObject.DestroyImmediate(_canvas);

@@ -155,28 +155,23 @@ public sealed class RaylibRenderer : IDisposable
                     if (id != 0) DrawTriangles(id, run, 0f);
                     break;
                 case DrawBatchKind.Text:
-                    DrawText(fonts.GetAtlas(batch.font, batch.fontSize), run);
+                    DrawText(fonts.Pages, run);
                     break;
             }
         }
         SetClip(null);
     }
 
-    private void DrawText(FontAtlas? atlas, ReadOnlySpan<UIVertex> run)
+    // Glyphs of any font and size share a batch: each run of triangles on one page binds that page.
+    private void DrawText(FontPageTable pages, ReadOnlySpan<UIVertex> run)
     {
-        if (atlas is null)
-        {
-            DrawTriangles(WhiteTexture, run, 0f);
-            return;
-        }
-        atlas.Upload();
         int start = 0;
         while (start < run.Length)
         {
             int page = (int)MathF.Floor(run[start].uv0.X), end = start + 3;
             while (end + 3 <= run.Length && (int)MathF.Floor(run[end].uv0.X) == page) end += 3;
-            uint texture = atlas.PageTexture(page);
-            if (texture != 0) DrawTriangles(texture, run[start..end], page);
+            uint texture = pages.Texture(page);
+            DrawTriangles(texture == 0 ? WhiteTexture : texture, run[start..end], texture == 0 ? 0f : page);
             start = end;
         }
     }

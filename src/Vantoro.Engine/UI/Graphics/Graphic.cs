@@ -116,6 +116,9 @@ public abstract class Graphic : Behaviour
         fontSize = 0;
     }
 
+    /// <summary>Whether the draw pass moves the mesh's origin to a whole screen pixel (text, whose pens are whole pixels from it).</summary>
+    internal virtual bool SnapsToPixels => false;
+
     /// <summary>Whether the mesh needs a rebuild before drawing with this rectangle.</summary>
     internal virtual bool NeedsRebuild(Rect currentRect) => verticesDirty || currentRect != builtRect;
 

@@ -212,6 +212,11 @@ internal sealed class UISystem
                 graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
                 dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip);
                 var m = graphic.transform.localToWorldMatrix;
+                if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+                {
+                    m.M41 = MathF.Floor(m.M41 + 0.5f);
+                    m.M42 = MathF.Floor(m.M42 + 0.5f);
+                }
                 var tint = graphic.tint;
                 float a = item.alpha * tint.a;
                 var vertices = graphic.meshVertices;
