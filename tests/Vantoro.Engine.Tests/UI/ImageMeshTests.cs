@@ -44,6 +44,24 @@ public class ImageMeshTests : UITest
         Near(10000f * amount, Area(image), 1f);
     }
 
+    [Theory]
+    [InlineData(Image.FillMethod.Radial90, 0, 0.5f)]
+    [InlineData(Image.FillMethod.Radial90, 2, 0.5f)]
+    [InlineData(Image.FillMethod.Radial180, 1, 0.5f)]
+    [InlineData(Image.FillMethod.Radial360, 0, 0.125f)]
+    [InlineData(Image.FillMethod.Radial360, 2, 0.375f)]
+    public void A_radial_fill_of_a_wide_rectangle_sweeps_in_its_own_space(Image.FillMethod method, int origin, float amount)
+    {
+        // Each case stops on a diagonal of the 0..1 square, where the covered part equals the amount.
+        var image = MakeImage(new Vector2(140, 80));
+        image.type = Image.Type.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillAmount = amount;
+        Engine.Step(1 / 60f);
+        Near(140f * 80f * amount, Area(image), 1f);
+    }
+
     [Fact]
     public void A_horizontal_fill_from_the_right_keeps_the_right_part_of_the_texture()
     {

@@ -17,8 +17,17 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal bool materialDirty = true;
     [NonSerialized] internal bool layoutDirty = true;
     [NonSerialized] internal Rect builtRect;
-    /// <summary>Multiplier of selectable colour transitions and toggle marks, applied when drawing.</summary>
-    [NonSerialized] internal Color tint = Color.white;
+    /// <summary>The control whose colour transition tints this graphic when drawn (its state is read every frame).</summary>
+    [NonSerialized] internal Selectable? tintedBy;
+    /// <summary>Hidden by a toggle that is off (the graphic is its mark), whatever its tint.</summary>
+    [NonSerialized] internal bool markHidden;
+
+    /// <summary>The multiplier drawing applies: the tinting control's state colour, clear while a toggle hides this mark.</summary>
+    internal Color DrawTint()
+    {
+        if (markHidden) return Color.clear;
+        return tintedBy is { } s ? s.CurrentTint() : Color.white;
+    }
 
     [SerializeField]
     public virtual Color color

@@ -217,7 +217,7 @@ internal sealed class UISystem
                     m.M41 = MathF.Floor(m.M41 + 0.5f);
                     m.M42 = MathF.Floor(m.M42 + 0.5f);
                 }
-                var tint = graphic.tint;
+                var tint = graphic.DrawTint();
                 float a = item.alpha * tint.a;
                 var vertices = graphic.meshVertices;
                 for (int k = 0; k < indices.Count; k++)
