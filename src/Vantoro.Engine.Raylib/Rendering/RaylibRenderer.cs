@@ -151,8 +151,17 @@ public sealed class RaylibRenderer : IDisposable
                     DrawTriangles(WhiteTexture, run, 0f);
                     break;
                 case DrawBatchKind.Texture:
+                case DrawBatchKind.TiledTexture:
                     uint id = batch.texture is null ? WhiteTexture : Textures.Get(batch.texture);
-                    if (id != 0) DrawTriangles(id, run, 0f);
+                    if (id == 0) break;
+                    if (batch.texture is not null && Textures.WrapDiffers(batch.texture, batch.kind == DrawBatchKind.TiledTexture))
+                    {
+                        // Wrapping belongs to the texture: what is queued with the old one is drawn first.
+                        Close();
+                        Rlgl.DrawRenderBatchActive();
+                        Textures.SetWrap(batch.texture, batch.kind == DrawBatchKind.TiledTexture);
+                    }
+                    DrawTriangles(id, run, 0f);
                     break;
                 case DrawBatchKind.Text:
                     DrawText(fonts.Pages, run);

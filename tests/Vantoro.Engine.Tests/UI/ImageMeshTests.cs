@@ -145,4 +145,49 @@ public class ImageMeshTests : UITest
         Assert.Throws<ArgumentOutOfRangeException>(() => vh.AddTriangle(0, 1, 6));
         Assert.Throws<ArgumentException>(() => vh.AddUIVertexTriangleStream(new List<UIVertex> { UIVertex.simpleVert }));
     }
+
+    [Theory]
+    [InlineData(200f, 100f, 0.5f, 50f, 100f, -25f, -50f)]
+    [InlineData(200f, 100f, 0f, 50f, 100f, 0f, 0f)]
+    [InlineData(40f, 100f, 0.5f, 40f, 80f, -20f, -40f)]
+    [InlineData(40f, 100f, 1f, 40f, 80f, -40f, -80f)]
+    public void Preserve_aspect_fits_the_sprite_in_the_rectangle_by_the_pivot(float w, float h, float pivot, float drawnW, float drawnH, float x, float y)
+    {
+        // A sprite half as wide as it is tall; the rectangle's origin is its pivot.
+        var image = MakeImage(new Vector2(w, h));
+        image.rectTransform.pivot = new Vector2(pivot, pivot);
+        image.sprite = Sprite.Create(new Texture2D(16, 32));
+        image.preserveAspect = true;
+        Engine.Step(1 / 60f);
+        var v = image.MeshVertices;
+        float x0 = v.Min(p => p.position.X), y0 = v.Min(p => p.position.Y);
+        Near(drawnW, v.Max(p => p.position.X) - x0);
+        Near(drawnH, v.Max(p => p.position.Y) - y0);
+        Near(new Vector2(x, y), new Vector2(x0, y0));
+    }
+
+    [Fact]
+    public void A_shadow_draws_a_moved_copy_behind_and_an_outline_four()
+    {
+        var image = MakeImage(new Vector2(100, 40));
+        image.color = new Color(1f, 1f, 1f, 0.5f);
+        var shadow = image.gameObject.AddComponent<Shadow>();
+        shadow.effectDistance = new Vector2(3, -2);
+        Engine.Step(1 / 60f);
+        var v = image.MeshVertices;
+        Assert.Equal(12, v.Count);
+        Near(new Vector2(-47, -22), new Vector2(v.Take(6).Min(p => p.position.X), v.Take(6).Min(p => p.position.Y)));
+        Assert.Equal(new Color(0, 0, 0, 0.25f), v[0].color);
+        Assert.Equal(image.color, v[^1].color);
+
+        EngineObject.DestroyImmediate(shadow);
+        var outline = image.gameObject.AddComponent<Outline>();
+        outline.useGraphicAlpha = false;
+        Engine.Step(1 / 60f);
+        v = image.MeshVertices;
+        Assert.Equal(30, v.Count);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), v[0].color);
+        Near(-51f, v.Min(p => p.position.X));
+        Near(21f, v.Max(p => p.position.Y));
+    }
 }

@@ -17,6 +17,8 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal bool materialDirty = true;
     [NonSerialized] internal bool layoutDirty = true;
     [NonSerialized] internal Rect builtRect;
+    /// <summary>The box around the mesh's vertices (local), for skipping graphics a clip hides.</summary>
+    [NonSerialized] internal Rect meshBounds;
     /// <summary>The control whose colour transition tints this graphic when drawn (its state is read every frame).</summary>
     [NonSerialized] internal Selectable? tintedBy;
     /// <summary>Hidden by a toggle that is off (the graphic is its mark), whatever its tint.</summary>
@@ -151,6 +153,19 @@ public abstract class Graphic : Behaviour
             vh.Clear();
         }
         vh.CopyTo(meshVertices, meshIndices);
+        meshBounds = Bounds(meshVertices);
         RebuildCount++;
+    }
+
+    private static Rect Bounds(List<UIVertex> vertices)
+    {
+        if (vertices.Count == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }

@@ -25,6 +25,7 @@ public class Image : Graphic
     private int _fillOrigin;
     private bool _fillClockwise = true;
     private bool _fillCenter = true;
+    private bool _preserveAspect;
     [NonSerialized] private readonly Vector2[] _polygon = new Vector2[8];
     [NonSerialized] private readonly float[] _cornerAngles = new float[4];
     [NonSerialized] private readonly Vector2[] _corners = new Vector2[4];
@@ -61,6 +62,10 @@ public class Image : Graphic
     [SerializeField]
     public bool fillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; SetVerticesDirty(); } }
 
+    /// <summary>For simple and filled images: draw the sprite at its own aspect, as large as fits, placed in the rectangle by its pivot.</summary>
+    [SerializeField]
+    public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVerticesDirty(); } }
+
     public override Texture2D? mainTexture => _sprite is { IsDestroyed: false } s ? s.texture : null;
 
     /// <summary>Canvas units per sprite pixel: 100 / the sprite's pixels per unit.</summary>
@@ -78,7 +83,7 @@ public class Image : Graphic
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
-        var r = rectTransform.rect;
+        var r = _type == Type.Sliced ? rectTransform.rect : Fit(rectTransform.rect);
         var uv = _sprite is { IsDestroyed: false } s ? s.uv : new Vector4(0, 0, 1, 1);
         switch (_type)
         {
@@ -92,6 +97,21 @@ public class Image : Graphic
                 vh.AddRect(new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), color);
                 break;
         }
+    }
+
+    /// <summary>The rectangle shrunk along one axis to the sprite's aspect when <see cref="preserveAspect"/> (the pivot stays where it was).</summary>
+    private Rect Fit(Rect r)
+    {
+        if (!_preserveAspect || _sprite is not { IsDestroyed: false } s || s.rect.width <= 0 || s.rect.height <= 0 || r.width <= 0 || r.height <= 0) return r;
+        float aspect = s.rect.width / s.rect.height;
+        var pivot = rectTransform.pivot;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * pivot.X, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * pivot.Y, r.width, h);
     }
 
     private void AddSliced(VertexHelper vh, Rect r, Sprite s)

@@ -134,8 +134,34 @@ internal sealed class UISystem
             clip = clipped ? Intersect(clip, bounds) : bounds;
             clipped = true;
         }
+        // Under a clip, children wholly outside it are skipped with everything below them.
+        if (clipped && rt is not null && t.childCount >= IndexedChildren && ToLocal(rt, clip, out var localClip))
+        {
+            var index = rt.childBounds ??= new ChildBounds();
+            if (index.TryRange(t, own, localClip, out int first, out int end))
+            {
+                for (int i = first; i < end; i++)
+                    if (index.Overlaps(i, localClip)) Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster);
+                return;
+            }
+        }
         for (int i = 0; i < t.childCount; i++)
             Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster);
+    }
+
+    /// <summary>Parents with at least this many children keep their children's rectangles to skip the clipped ones quickly.</summary>
+    private const int IndexedChildren = 16;
+
+    /// <summary>A screen rectangle in the local space of an unrotated rectangle; false when it is rotated or collapsed.</summary>
+    private static bool ToLocal(RectTransform rt, Rect screen, out Rect local)
+    {
+        local = default;
+        var m = rt.localToWorldMatrix;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || MathF.Abs(m.M11) < 1e-6f || MathF.Abs(m.M22) < 1e-6f) return false;
+        float x0 = (screen.xMin - m.M41) / m.M11, x1 = (screen.xMax - m.M41) / m.M11;
+        float y0 = (screen.yMin - m.M42) / m.M22, y1 = (screen.yMax - m.M42) / m.M22;
+        local = new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        return true;
     }
 
     private Rect ScreenBounds(RectTransform rt)
@@ -148,6 +174,19 @@ internal sealed class UISystem
             x1 = MathF.Max(x1, _corners[i].X); y1 = MathF.Max(y1, _corners[i].Y);
         }
         return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Whether a local box, placed by <paramref name="m"/>, reaches into a screen rectangle.</summary>
+    private static bool Meets(Rect local, in Matrix4x4 m, Rect screen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector3.Transform(new Vector3(k < 2 ? local.xMin : local.xMax, (k & 1) == 0 ? local.yMin : local.yMax, 0), m);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return x0 < screen.xMax && x1 > screen.xMin && y0 < screen.yMax && y1 > screen.yMin;
     }
 
     private static Rect Intersect(Rect a, Rect b)
@@ -209,9 +248,10 @@ internal sealed class UISystem
                 }
                 var indices = graphic.meshIndices;
                 if (indices.Count == 0) continue;
+                var m = graphic.transform.localToWorldMatrix;
+                if (item.clipped && !Meets(graphic.meshBounds, m, item.clip)) continue;
                 graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
                 dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip);
-                var m = graphic.transform.localToWorldMatrix;
                 if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
                 {
                     m.M41 = MathF.Floor(m.M41 + 0.5f);
