@@ -8,7 +8,7 @@ namespace Vantoro.Engine.Raylib;
 /// bottom-left corner and y up. Consecutive primitives with the same texture and clip share one draw call;
 /// a clip change flushes and sets the scissor. Use between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
 /// Everything goes out as quads (a lone triangle as a quad with a repeated corner), the one primitive raylib's
-/// batch keeps its texture for when textures alternate.
+/// batch keeps its texture for when textures alternate. Masks by shape use the stencil buffer, cleared each frame.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -17,6 +17,25 @@ public sealed class RaylibRenderer : IDisposable
     private Rect? _clip;
     private long _lastColor = -1;
     private int _width, _height;
+    private int _stencil;
+    private DrawMaskStep _maskStep;
+    private Shader? _inkOnly;
+
+    // Drawn into the stencil, a mask's triangles count only where they leave ink.
+    private const string InkOnlyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.01) discard;
+            finalColor = c;
+        }
+        """;
     private float _scaleX = 1f, _scaleY = 1f;
 
     public TextureCache Textures { get; } = new();
@@ -56,6 +75,11 @@ public sealed class RaylibRenderer : IDisposable
         _lastColor = -1;
         StateChanges = 0;
         VertexCount = 0;
+        GlStencil.Mask(0xFF);
+        GlStencil.ClearValue(0);
+        GlStencil.Clear(GlStencil.StencilBufferBit);
+        _stencil = 0;
+        _maskStep = DrawMaskStep.None;
     }
 
     /// <summary>Flushes, removes the clip and restores raylib's projection.</summary>
@@ -64,6 +88,7 @@ public sealed class RaylibRenderer : IDisposable
         if (!_inFrame) return;
         Close();
         Rlgl.DrawRenderBatchActive();
+        SetStencil(0, DrawMaskStep.None);
         if (_clip.HasValue) Rlgl.DisableScissorTest();
         _clip = null;
         Rlgl.EnableBackfaceCulling();
@@ -88,11 +113,52 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DisableScissorTest();
             return;
         }
-        int x0 = (int)MathF.Floor(Math.Max(0, r.xMin) * _scaleX), y0 = (int)MathF.Floor(Math.Max(0, r.yMin) * _scaleY);
-        int x1 = (int)MathF.Ceiling(Math.Min(_width, r.xMax) * _scaleX), y1 = (int)MathF.Ceiling(Math.Min(_height, r.yMax) * _scaleY);
+        // A pixel is inside when its centre is, the rule triangles are drawn by: a clip at a fractional edge keeps
+        // exactly the pixels a rectangle of its size would cover.
+        int x0 = PixelEdge(Math.Max(0, r.xMin) * _scaleX), y0 = PixelEdge(Math.Max(0, r.yMin) * _scaleY);
+        int x1 = PixelEdge(Math.Min(_width, r.xMax) * _scaleX), y1 = PixelEdge(Math.Min(_height, r.yMax) * _scaleY);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    private static int PixelEdge(float v) => (int)MathF.Ceiling(v - 0.5f);
+
+    /// <summary>
+    /// Sets how the following drawing uses the stencil: at a level above 0 only where the stencil holds that level;
+    /// <see cref="DrawMaskStep.Push"/> and <see cref="DrawMaskStep.Pop"/> draw no colour and raise or lower the
+    /// stencil where their triangles leave ink (see <see cref="DrawMaskStep"/>).
+    /// </summary>
+    public void SetStencil(int level, DrawMaskStep step)
+    {
+        if (level == _stencil && step == _maskStep) return;
+        Close();
+        Rlgl.DrawRenderBatchActive();
+        StateChanges++;
+        bool shape = step != DrawMaskStep.None;
+        if (shape != (_maskStep != DrawMaskStep.None))
+        {
+            GlStencil.ColorMask(!shape, !shape, !shape, !shape);
+            if (shape) RL.BeginShaderMode(InkOnly());
+            else RL.EndShaderMode();
+        }
+        _stencil = level;
+        _maskStep = step;
+        if (level <= 0 && !shape)
+        {
+            GlStencil.Disable(GlStencil.StencilTest);
+            return;
+        }
+        GlStencil.Enable(GlStencil.StencilTest);
+        GlStencil.Func(GlStencil.Equal, step == DrawMaskStep.Push ? level - 1 : level, 0xFF);
+        GlStencil.Op(GlStencil.Keep, GlStencil.Keep, step switch
+        {
+            DrawMaskStep.Push => GlStencil.Incr,
+            DrawMaskStep.Pop => GlStencil.Decr,
+            _ => GlStencil.Keep,
+        });
+    }
+
+    private Shader InkOnly() => _inkOnly ??= RL.LoadShaderFromMemory(null, InkOnlyFragment);
 
     /// <summary>Draws quads: every four vertices in order round one quad.</summary>
     public void DrawQuads(uint texture, ReadOnlySpan<RenderVertex> vertices)
@@ -145,6 +211,7 @@ public sealed class RaylibRenderer : IDisposable
             if (batch.vertexCount <= 0 || batch.firstVertex < 0 || batch.firstVertex + batch.vertexCount > vertices.Length) continue;
             var run = vertices.Slice(batch.firstVertex, batch.vertexCount - batch.vertexCount % 3);
             SetClip(batch.clipped ? batch.clipRect : null);
+            SetStencil(batch.stencil, batch.maskStep);
             switch (batch.kind)
             {
                 case DrawBatchKind.Untextured:
@@ -169,6 +236,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         SetClip(null);
+        SetStencil(0, DrawMaskStep.None);
     }
 
     // Glyphs of any font and size share a batch: each run of triangles on one page binds that page.
@@ -277,6 +345,8 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_inkOnly is { } shader && RL.IsWindowReady()) RL.UnloadShader(shader);
+        _inkOnly = null;
         Textures.Dispose();
         Fonts.Dispose();
     }

@@ -235,4 +235,36 @@ public class DrawListTests : UITest
         Assert.Equal(DrawBatchKind.TiledTexture, List.Batches[0].kind);
         Assert.Equal(new Vector2(3, 2), List.Vertices.ToArray().Select(v => v.uv0).Aggregate(Vector2.Max));
     }
+
+    [Fact]
+    public void A_mask_draws_its_shape_into_the_stencil_around_its_subtree_and_nested_masks_go_one_level_deeper()
+    {
+        var outer = Add<Image>("Outer", Canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        outer.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var inner = Add<Image>("Inner", outer.transform, new Vector2(40, 0), new Vector2(100, 100));
+        inner.gameObject.AddComponent<Mask>();
+        var content = Add<RawImage>("Content", inner.transform, Vector2.Zero, new Vector2(300, 300));
+        content.texture = new Texture2D(2, 2);
+        Engine.Step(1 / 60f);
+
+        var steps = List.Batches.ToArray().Select(b => (b.kind, b.stencil, b.maskStep, b.vertexCount / 6)).ToArray();
+        Assert.Equal(new[]
+        {
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.Push, 1),  // the hidden outer shape still masks
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.None, 1),  // the inner graphic, inside the outer shape
+            (DrawBatchKind.Untextured, 2, DrawMaskStep.Push, 1),
+            (DrawBatchKind.Texture, 2, DrawMaskStep.None, 1),
+            (DrawBatchKind.Untextured, 2, DrawMaskStep.Pop, 1),
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.Pop, 1),
+        }, steps);
+
+        // Rays reach the content only inside both masks.
+        var hits = new List<RaycastResult>();
+        EventSystem.current.RaycastAll(Center + new Vector2(45, 0), hits);
+        Assert.Contains(hits, h => h.gameObject == content.gameObject);
+        EventSystem.current.RaycastAll(Center + new Vector2(-20, 0), hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == content.gameObject);
+        EventSystem.current.RaycastAll(Center + new Vector2(70, 0), hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == content.gameObject);
+    }
 }
