@@ -190,6 +190,23 @@ public sealed class UiDrawingTests(WindowFixture fixture) : IDisposable
         PixelAssert.Is(Color.green, shot, 120, 149);
     }
 
+    [WindowFact]
+    public void ARawImageWithAWideUvRectangleRepeatsItsTexture()
+    {
+        var texture = new Texture2D(4, 1);
+        texture.SetPixels([Color.red, Color.red, Color.blue, Color.blue]);
+        texture.Apply();
+        var raw = Add<RawImage>("Tiles", new Vector2(100, 100), new Vector2(80, 20));
+        raw.texture = texture;
+        raw.uvRect = new Rect(0, 0, 2, 1);
+
+        var shot = fixture.Window.RunFrameAndCapture(1f / 60f);
+
+        // Two copies of red | blue across 80 px, 20 px each; clamped, the second copy would be all blue.
+        foreach (var (x, color) in new[] { (110, Color.red), (130, Color.blue), (150, Color.red), (170, Color.blue) })
+            PixelAssert.Is(color, shot, x, 110);
+    }
+
     public void Dispose()
     {
         EngineObject.DestroyImmediate(_canvas);
