@@ -1,0 +1,7 @@
+-- The gallery's screens, in menu order: module names under Lua/.
+return {
+  "screens.hello",
+  "screens.login",
+  "screens.shop",
+  "screens.sound",
+}
