@@ -124,6 +124,28 @@ public sealed class FontAtlasTests
     }
 
     [Fact]
+    public void AtlasesLeftIdleBeyondTheKeptNumberAreReleasedAndTextsRebuild()
+    {
+        using var cache = new FontAtlasCache();
+        var font = new Font("dejavu", File.ReadAllBytes(Fonts.Latin));
+        for (int size = 10; size < 10 + FontAtlasCache.KeptAtlases + 2; size++) cache.Get(font, size)!.AddText("a");
+        int pages = cache.Pages.Count, version = FontMetrics.Version;
+
+        for (int frame = 0; frame < FontAtlasCache.IdleFrames + 2 * 60; frame++)
+        {
+            cache.Get(font, 10);
+            cache.EndFrame();
+        }
+
+        Assert.Equal(1, cache.Count);
+        Assert.Equal(1, cache.Pages.Count);
+        Assert.True(FontMetrics.Version > version, "texts lay out again");
+        var again = cache.Get(font, 30)!;
+        again.AddText("a");
+        Assert.InRange(again.PageIndex(0), 0, pages - 1);
+    }
+
+    [Fact]
     public void BytesThatAreNoFontAreLoggedAndGiveNoAtlas()
     {
         using var log = EngineLog.Capture();

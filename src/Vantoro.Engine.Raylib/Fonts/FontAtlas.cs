@@ -21,6 +21,8 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly List<int> _pending = new();
     private readonly int _pageSize;
     private AtlasGlyph _box;
+    /// <summary>The last frame of its cache in which text was laid out or drawn with this atlas.</summary>
+    internal int lastUsed;
     private byte[] _boxBitmap = [];
 
     private FontAtlas(FontFace face, int pixelSize, FontPageTable? table)
@@ -211,7 +213,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             page = new FontAtlasPage(_pageSize);
             _pages.Add(page);
-            if (_table is not null) _pageIndices.Add(_table.Add(page));
+            if (_table is not null) _pageIndices.Add(_table.Add(page, this));
             page.TryPlace(w, h, out x, out y);
         }
         page.Write(x, y, w, h, coverage);

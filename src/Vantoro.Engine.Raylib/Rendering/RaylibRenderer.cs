@@ -97,6 +97,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Textures.EndFrame();
+        Fonts.EndFrame();
         _inFrame = false;
     }
 
