@@ -125,6 +125,8 @@ internal sealed class UISystem
                 case Mask m when m.enabled && m.graphic is { } g && g.isActiveAndEnabled:
                     hideGraphic = !m.showMaskGraphic;
                     shape = g;
+                    // Its bounds clip too: nothing outside them can show, so what lies wholly outside is skipped.
+                    clipsChildren = true;
                     break;
                 case RectMask2D rm when rm.enabled:
                     clipsChildren = true;
