@@ -4,4 +4,6 @@ return {
   "screens.login",
   "screens.shop",
   "screens.sound",
+  "screens.animation",
+  "screens.drawing",
 }

@@ -121,8 +121,9 @@ public abstract class Graphic : Behaviour
     internal virtual void GetBatchKey(out DrawBatchKind kind, out Texture2D? texture, out Font? font, out int fontSize)
     {
         var tex = mainTexture;
-        kind = tex is null ? DrawBatchKind.Untextured : DrawBatchKind.Texture;
-        texture = tex;
+        bool white = tex is null || ReferenceEquals(tex, Texture2D.whiteTexture);
+        kind = white ? DrawBatchKind.Untextured : DrawBatchKind.Texture;
+        texture = white ? null : tex;
         font = null;
         fontSize = 0;
     }
