@@ -8,8 +8,10 @@ namespace Vantoro.Engine;
 /// New objects are roots of the active scene; <see cref="CreatePrototype"/> makes objects outside every scene
 /// (templates) that never run lifecycle steps.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISiblingSlot
 {
+    private int _siblingSlot = -1;
+    int ISiblingSlot.SiblingSlot { get => _siblingSlot; set => _siblingSlot = value; }
     internal readonly List<Component> components = new();
     internal Scene? rootScene;
     private bool _activeSelf = true;

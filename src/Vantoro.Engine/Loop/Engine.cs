@@ -45,6 +45,7 @@ public sealed class Engine : IDisposable
     internal readonly TaskScheduler tasks;
     internal List<EngineObject> pendingDestroys = new();
     internal List<EngineObject> destroyWork = new();
+    internal readonly Stack<List<GameObject>> destroyTrees = new();
     internal readonly List<(double Time, EngineObject Target)> timedDestroys = new();
     private readonly FrameHook[][] _hooks = new FrameHook[Enum.GetValues<FramePhase>().Length][];
     private bool _inFrame;
