@@ -86,6 +86,7 @@ public sealed class GameObject : EngineObject, ISiblingSlot
     {
         if (activeInHierarchyCached == value || IsDestroyed) return;
         activeInHierarchyCached = value;
+        UiChanges.Mark();
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b)
@@ -127,6 +128,7 @@ public sealed class GameObject : EngineObject, ISiblingSlot
 
     internal Component Attach(Component c)
     {
+        UiChanges.Mark();
         c.gameObject = this;
         components.Add(c);
         if (c is Behaviour b)
@@ -140,6 +142,7 @@ public sealed class GameObject : EngineObject, ISiblingSlot
     /// <summary>Adds without any lifecycle step (copies under construction).</summary>
     internal void AttachRaw(Component c)
     {
+        UiChanges.Mark();
         c.gameObject = this;
         components.Add(c);
         if (c is Behaviour b) b.steps = LifecycleDetector.Get(b.GetType());
@@ -158,7 +161,11 @@ public sealed class GameObject : EngineObject, ISiblingSlot
         return t;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        UiChanges.Mark();
+        components.Remove(c);
+    }
 
     public int ComponentCount => components.Count;
 

@@ -168,6 +168,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
 
     private void Changed()
     {
+        UiChanges.Mark();
         if (parentInternal is not null) parentInternal.childrenVersion++;
         hasChanged = true;
         Invalidate();
@@ -276,6 +277,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
             _localPosition = newParent is null ? worldPos : Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
         }
         _dirty = false;
+        UiChanges.Mark();
         Invalidate();
         OnParentChanged();
         OnTransformChanged();
@@ -287,6 +289,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
     /// <summary>Takes this transform out of its parent's children or its scene's roots.</summary>
     internal void DetachFromParent()
     {
+        UiChanges.Mark();
         if (parentInternal is not null)
         {
             parentInternal.children.Remove(this);
@@ -333,6 +336,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
 
     public void SetSiblingIndex(int index)
     {
+        UiChanges.Mark();
         if (parentInternal is not null)
         {
             parentInternal.children.Move(this, index);
@@ -358,6 +362,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
     /// <summary>Hands local values, parent link and children to a replacing transform (a subclass added with AddComponent).</summary>
     internal void MoveStateTo(Transform t)
     {
+        UiChanges.Mark();
         t._localPosition = _localPosition;
         t._localRotation = _localRotation;
         t._localScale = _localScale;
@@ -389,6 +394,7 @@ public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
     /// <summary>Adds <paramref name="child"/> as the last child with no lifecycle steps (copies under construction).</summary>
     internal void AddChildRaw(Transform child)
     {
+        UiChanges.Mark();
         child.parentInternal = this;
         children.Add(child);
         childrenVersion++;
