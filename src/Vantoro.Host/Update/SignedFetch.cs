@@ -7,7 +7,8 @@ namespace Vantoro.Host.Update;
 /// <summary>
 /// Gets a remote version file and its signature (name + ".sig") and verifies the signature with the public key
 /// of the build settings. A missing key, a missing signature or a wrong one is an <see cref="Error"/>, exactly
-/// like an unreachable file, so an unverified file list is never used.
+/// like an unreachable file, so an unverified file list is never used; so is a validly signed file older than one
+/// this host already accepted (<see cref="VersionSequence"/>).
 /// </summary>
 internal sealed class SignedFetch(string name)
 {
@@ -40,8 +41,8 @@ internal sealed class SignedFetch(string name)
             var publicKey = BuildSettings.Get(VersionSignature.SettingKey);
             if (signature.isNetworkError || signature.isHttpError) Error = "Signature unavailable: " + signatureUrl + "\n" + signature.error;
             else if (string.IsNullOrWhiteSpace(publicKey)) Error = "Signature not checked: no public key in the setting " + VersionSignature.SettingKey;
-            else if (!VersionSignature.Verify(Bytes, signature.text, publicKey)) Error = "Signature check failed: " + name;
-            else Error = null;
+            else if (!VersionSignature.Verify(Bytes, signature.text, publicKey, out var sequence)) Error = "Signature check failed: " + name;
+            else Error = VersionSequence.Accept(name, sequence);
         }
     }
 }
