@@ -208,7 +208,7 @@ public class GameManager : Manager
         var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
         RemoveLeftovers(cache);
-        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, localSizes);
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.VerionName);
@@ -224,7 +224,13 @@ public class GameManager : Manager
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        DecodeVersionFile(fetch.Text, remote, remoteSizes);
+        if (TryDecode(AppConst.VerionName, fetch.Text, remote, remoteSizes) is { } refused)
+        {
+            // A signed file that does not decode is a broken release: the boot stops, and says so.
+            UpdateView(LabelCheckFailed + refused, 0);
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
 
@@ -237,7 +243,8 @@ public class GameManager : Manager
                 yield break;
             }
             var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-            DecodeVersionFile(stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+            if (TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
+                Util.Log("Refused version file: " + broken);
             CompareStreamFile(installed, remote);
         }
 
@@ -357,6 +364,32 @@ public class GameManager : Manager
         }
     }
 
+    /// <summary>Decodes record by record; null when all decode, else "name line N: why (record)" (the maps then hold the records before it).</summary>
+    internal static string? TryDecode(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        var records = content.Split('\n');
+        for (int i = 0; i < records.Length; i++)
+        {
+            try { DecodeVersionFile(records[i], dict, size); }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidDataException)
+            {
+                var why = e is ArgumentException && e is not ArgumentOutOfRangeException ? "a repeated name" : e is InvalidDataException ? "a refused name" : "a bad size";
+                return $"{fileName} line {i + 1}: {why} ({records[i].TrimEnd('\r')})";
+            }
+        }
+        return null;
+    }
+
+    // A cached version file that does not decode (a damaged disk) is not trusted: the check then compares against
+    // an empty map, so every cached file is checked by its hash, as after a power cut.
+    private static void DecodeCached(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        if (TryDecode(fileName, content, dict, size) is not { } broken) return;
+        Util.Log("The cached version file does not decode (" + broken + "): every cached file is checked by its hash");
+        dict.Clear();
+        size.Clear();
+    }
+
     /// <summary>Appends to <paramref name="files"/> the remote names to download, and deletes cached copies whose hash is stale.</summary>
     public static void CompareVersionFile(IDictionary<string, string> local, IDictionary<string, string> remote, List<string> files)
     {
@@ -426,7 +459,7 @@ public class GameManager : Manager
         var cache = AppConst.CachePath;
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var cachedPatch = cache + AppConst.PatchName;
-        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeCached(AppConst.PatchName, File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.PatchName);
@@ -438,7 +471,11 @@ public class GameManager : Manager
             yield break;
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        DecodeVersionFile(fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        if (TryDecode(AppConst.PatchName, fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } refused)
+        {
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
         if (files.Count == 0)
