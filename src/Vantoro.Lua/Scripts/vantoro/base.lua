@@ -143,10 +143,16 @@ local function valueclass(name, fields, defaults)
   local cls, n = {}, #fields
   cls.__index = cls
   cls.__name = name
+  local function number(x, i, f)
+    if x ~= nil and type(x) ~= "number" then
+      error(format("bad argument #%d to '%s.%s' (number expected, got %s)", i, name, f, type(x)), 3)
+    end
+    return x
+  end
   function cls.New(...)
     local v = {}
     for i = 1, n do
-      local x = select(i, ...)
+      local x = number(select(i, ...), i, "New")
       v[fields[i]] = x == nil and defaults[i] or x
     end
     return setmetatable(v, cls)
@@ -171,7 +177,7 @@ local function valueclass(name, fields, defaults)
     return unpack(out, 1, n)
   end
   function cls.Set(a, ...)
-    for i = 1, n do local x = select(i, ...); if x ~= nil then a[fields[i]] = x end end
+    for i = 1, n do local x = number(select(i, ...), i + 1, "Set"); if x ~= nil then a[fields[i]] = x end end
     return a
   end
   return cls
