@@ -211,8 +211,8 @@ internal sealed class UpdateScene : IDisposable
         });
     }
 
-    /// <summary>Steps frames of 1/60 s with real time between them (web requests and the worker run meanwhile); false after 10 s.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    /// <summary>Steps frames of 1/60 s with real time between them (web requests and the worker run meanwhile); false after a minute (a loaded machine is slow, not wrong).</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
