@@ -60,7 +60,7 @@ public class GameManager : Manager
         var url = AppConst.ConfigPath + "?r=" + Util.GetTime();
         Util.Log("Load config file: " + url);
         UpdateView(LabelLoadConfig, 0);
-        var request = WebRequest.Get(url).SendWebRequest();
+        var request = UpdateLimits.Listing(url).SendWebRequest();
         while (true)
         {
             UpdateView(LabelLoadConfig, request.downloadProgress);
@@ -284,7 +284,7 @@ public class GameManager : Manager
                 // Files ahead start on the background one after another as each completes, so one frame can take in several.
                 for (; queued < files.Count && pending.Count < DownloadLookahead; queued++)
                 {
-                    var ahead = NewDownload(cache, files[queued]);
+                    var ahead = NewDownload(cache, files[queued], remoteSizes);
                     last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, remote[files[queued - 1]]);
                     pending.Enqueue(ahead);
                 }
@@ -323,8 +323,9 @@ public class GameManager : Manager
         UpdateComplete();
     }
 
-    private static WebRequest NewDownload(string cache, string name) =>
-        WebRequest.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix);
+    private static WebRequest NewDownload(string cache, string name, IDictionary<string, ulong> sizes) =>
+        UpdateLimits.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix,
+            sizes.TryGetValue(name, out var size) ? size : null);
 
     /// <summary>The answer to the download prompt: 1 confirms; anything else (cancel, close) quits the application.</summary>
     public void DownLoadAbCon(int flag)
@@ -471,7 +472,8 @@ public class GameManager : Manager
             yield break;
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        if (TryDecode(AppConst.PatchName, fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } refused)
+        var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
+        if (TryDecode(AppConst.PatchName, fetch.Text, remote, remoteSizes) is { } refused)
         {
             Util.Log("Refused version file: " + refused);
             yield break;
@@ -490,7 +492,7 @@ public class GameManager : Manager
             var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
             Util.Log("Update patch file: " + url);
             var target = ResolveCacheFile(cache, name);
-            using var request = WebRequest.Download(url, target + DownloadSuffix);
+            using var request = UpdateLimits.Download(url, target + DownloadSuffix, remoteSizes.TryGetValue(name, out var size) ? size : null);
             yield return request;
             var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
             if (error != null)

@@ -23,7 +23,7 @@ internal sealed class SignedFetch(string name)
 
     public IEnumerator Run()
     {
-        using (var request = WebRequest.Get(Url))
+        using (var request = UpdateLimits.Listing(Url))
         {
             yield return request;
             if (request.isNetworkError || request.isHttpError)
@@ -35,7 +35,7 @@ internal sealed class SignedFetch(string name)
             Text = request.text;
         }
         var signatureUrl = AppConst.AssetPath + name + VersionSignature.Suffix + "?r=" + Util.GetTime();
-        using (var signature = WebRequest.Get(signatureUrl))
+        using (var signature = UpdateLimits.Listing(signatureUrl))
         {
             yield return signature;
             var publicKey = BuildSettings.Get(VersionSignature.SettingKey);
