@@ -338,7 +338,17 @@ public class GameManager : Manager
     {
         Util.Log("Check version finish...");
         UpdateView(LabelUpdated, 1);
-        facade.SendNotification(NotiConst.STARTUP);
+        Exception? failure = null;
+        try { facade.SendNotification(NotiConst.STARTUP); }
+        catch (Exception e) { failure = e; }
+        if (CacheRepair.TakeRestart())
+        {
+            // The damaged file is gone and the cache untrusted: one more update fetches it.
+            Util.Log("The start found a damaged cached file; the update runs once more to fetch it");
+            StartCoroutine(RestartGame());
+            return;
+        }
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         if (facade.HasCommand(NotiConst.RESTART)) facade.SendNotification(NotiConst.RESTART);
     }
 
