@@ -77,6 +77,10 @@ public static class HostBindings
         NetworkManagerBinding.Register(lua);
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
+        RectOffsetBinding.Register(lua);
+        DiskBinding.Register(lua);
+        RigidBodyBallRootBinding.Register(lua);
+        ScrapeImageBinding.Register(lua);
 
         HostDelegates.Register();
     }
