@@ -27,6 +27,8 @@ public static class HostBindings
         TextAssetBinding.Register(lua);
         AssetBundleBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
+        Rigidbody2DBinding.Register(lua);
+        Collider2DBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);
