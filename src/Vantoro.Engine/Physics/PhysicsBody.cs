@@ -17,6 +17,9 @@ internal sealed class PhysicsBody
     public readonly List<Collider2D> colliders = new();
     public Vector2 syncedPosition;
     public float syncedAngle;
+    private float syncedZ;
+    private Transform? _parent;
+    private Matrix4x4 _parentWorld, _parentInverse;
     public Vector2 builtScale = Vector2.One;
     public bool fellAway;
 
@@ -32,8 +35,9 @@ internal sealed class PhysicsBody
     /// <summary>Copies the transform's world pose into the body when code moved the object since the last exchange.</summary>
     public void PullTransform()
     {
-        var position = transform.position;
-        var at = new Vector2(position.X, position.Y);
+        var world = transform.localToWorldMatrix;
+        var at = new Vector2(world.M41, world.M42);
+        syncedZ = world.M43;
         float angle = PhysicsWorld2D.AngleOf(transform.rotation);
         if (at != syncedPosition || angle != syncedAngle)
         {
@@ -74,11 +78,34 @@ internal sealed class PhysicsBody
             EngineLog.LogWarning($"Rigidbody2D '{transform.name}' left the physics world at ({at.X}, {at.Y}) and was stopped.");
             return;
         }
-        var z = transform.position.Z;
-        if (angle != syncedAngle) transform.SetPositionAndRotation(new Vector3(at, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
-        else if (at != syncedPosition) transform.position = new Vector3(at, z);
-        syncedPosition = at;
-        syncedAngle = angle;
+        if (angle != syncedAngle)
+        {
+            transform.SetPositionAndRotation(new Vector3(at, syncedZ), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+        }
+        else if (at != syncedPosition)
+        {
+            // Most steps move bodies without turning them: the local place comes from the parent's inverse, kept
+            // while the parent stays where it was.
+            var world = new Vector3(at, syncedZ);
+            if (transform.parent is { } parent)
+            {
+                var parentWorld = parent.localToWorldMatrix;
+                if (parentWorld != _parentWorld || parent != _parent)
+                {
+                    _parent = parent;
+                    _parentWorld = parentWorld;
+                    if (!Matrix4x4.Invert(parentWorld, out _parentInverse)) _parentInverse = Matrix4x4.Identity;
+                }
+                transform.localPosition = Vector3.Transform(world, _parentInverse);
+            }
+            else transform.localPosition = world;
+        }
+        else return;
+        // What the transform holds now (rounding through the parent included) is what the next step compares with,
+        // so only a move by code sends a body to a new place.
+        var back = transform.localToWorldMatrix;
+        syncedPosition = new Vector2(back.M41, back.M42);
+        syncedAngle = PhysicsWorld2D.AngleOf(transform.rotation);
     }
 
     /// <summary>Rebuilds every collider's shape at the object's current world scale.</summary>
