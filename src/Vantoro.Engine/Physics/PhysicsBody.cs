@@ -15,34 +15,53 @@ internal sealed class PhysicsBody
     public readonly Transform transform;
     public readonly Rigidbody2D? rigidbody;
     public readonly List<Collider2D> colliders = new();
-    public Vector2 syncedPosition;
-    public float syncedAngle;
-    private float syncedZ;
-    private Transform? _parent;
-    private Matrix4x4 _parentWorld, _parentInverse;
     public Vector2 builtScale = Vector2.One;
     public bool fellAway;
 
-    public PhysicsBody(PhysicsWorld2D world, Body body, Transform transform, Rigidbody2D? rigidbody)
+    // The last pose the body and the transform agreed on, and the transform's local values as physics last left
+    // them: while those and the parent stay put, nobody moved the object and it need not be read.
+    private Vector2 _bodyPosition;
+    private float _bodyAngle, _worldZ;
+    private bool _known;
+    private Vector3 _localPosition, _localScale;
+    private Quaternion _localRotation;
+    private Matrix4x4 _parentWorld, _parentInverse;
+
+    public PhysicsBody(PhysicsWorld2D world, Body body, Transform transform, Rigidbody2D? rigidbody, Vector2 position, float angle)
     {
         this.world = world;
         this.body = body;
         this.transform = transform;
         this.rigidbody = rigidbody;
+        _bodyPosition = position;
+        _bodyAngle = angle;
         body.Tag = this;
     }
 
-    /// <summary>Copies the transform's world pose into the body when code moved the object since the last exchange.</summary>
+    /// <summary>Copies the transform's world pose into the body when code moved the object (or its parents) since the last exchange.</summary>
     public void PullTransform()
     {
-        var world = transform.localToWorldMatrix;
-        var at = new Vector2(world.M41, world.M42);
-        syncedZ = world.M43;
-        float angle = PhysicsWorld2D.AngleOf(transform.rotation);
-        if (at != syncedPosition || angle != syncedAngle)
+        var parent = transform.parentInternal;
+        var parentWorld = parent is null ? Matrix4x4.Identity : parent.localToWorldMatrix;
+        if (_known && parentWorld == _parentWorld && transform.localPosition == _localPosition
+            && transform.localRotation == _localRotation && transform.localScale == _localScale) return;
+        if (!_known || parentWorld != _parentWorld)
         {
-            syncedPosition = at;
-            syncedAngle = angle;
+            _parentWorld = parentWorld;
+            if (!Matrix4x4.Invert(parentWorld, out _parentInverse)) _parentInverse = Matrix4x4.Identity;
+        }
+        _known = true;
+        _localPosition = transform.localPosition;
+        _localRotation = transform.localRotation;
+        _localScale = transform.localScale;
+        var worldMatrix = transform.localToWorldMatrix;
+        var at = new Vector2(worldMatrix.M41, worldMatrix.M42);
+        _worldZ = worldMatrix.M43;
+        float angle = PhysicsWorld2D.AngleOf(transform.rotation);
+        if (at != _bodyPosition || angle != _bodyAngle)
+        {
+            _bodyPosition = at;
+            _bodyAngle = angle;
             body.SetTransform(PhysicsWorld2D.ToMeters(at), angle);
             body.Awake = true;
         }
@@ -51,24 +70,21 @@ internal sealed class PhysicsBody
         if (scale != builtScale) RebuildShapes(scale);
     }
 
-    /// <summary>Copies the body's pose back into the transform (moving bodies only).</summary>
+    /// <summary>Copies the body's pose back into the transform (moving bodies only): x and y, the turn about z.</summary>
     public void PushTransform(float fallLimit)
     {
         if (body.BodyType == BodyType.Static || !body.Awake || fellAway) return;
         var p = body.Position;
         var at = new Vector2(p.X * PhysicsWorld2D.PixelsPerMeter, p.Y * PhysicsWorld2D.PixelsPerMeter);
         float angle = body.Rotation;
-        if (rigidbody is { } rb)
+        if (at == _bodyPosition && angle == _bodyAngle) return;
+        if (rigidbody is { constraints: var frozen } && (frozen & RigidbodyConstraints2D.FreezePosition) != 0)
         {
-            var frozen = rb.constraints;
-            if ((frozen & RigidbodyConstraints2D.FreezePosition) != 0)
-            {
-                var v = body.LinearVelocity;
-                if ((frozen & RigidbodyConstraints2D.FreezePositionX) != 0) { at.X = syncedPosition.X; v.X = 0; }
-                if ((frozen & RigidbodyConstraints2D.FreezePositionY) != 0) { at.Y = syncedPosition.Y; v.Y = 0; }
-                body.LinearVelocity = v;
-                body.SetTransform(PhysicsWorld2D.ToMeters(at), angle);
-            }
+            var v = body.LinearVelocity;
+            if ((frozen & RigidbodyConstraints2D.FreezePositionX) != 0) { at.X = _bodyPosition.X; v.X = 0; }
+            if ((frozen & RigidbodyConstraints2D.FreezePositionY) != 0) { at.Y = _bodyPosition.Y; v.Y = 0; }
+            body.LinearVelocity = v;
+            body.SetTransform(PhysicsWorld2D.ToMeters(at), angle);
         }
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(angle) || MathF.Abs(at.X) > fallLimit || MathF.Abs(at.Y) > fallLimit)
         {
@@ -78,34 +94,19 @@ internal sealed class PhysicsBody
             EngineLog.LogWarning($"Rigidbody2D '{transform.name}' left the physics world at ({at.X}, {at.Y}) and was stopped.");
             return;
         }
-        if (angle != syncedAngle)
+        // The parent cannot have moved since this step's pull, so its inverse is current.
+        var local = Vector3.Transform(new Vector3(at, _worldZ), _parentInverse);
+        if (angle != _bodyAngle)
         {
-            transform.SetPositionAndRotation(new Vector3(at, syncedZ), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            var parent = transform.parentInternal;
+            transform.SetLocalPositionAndRotation(local, parent is null ? turn : Quaternion.Inverse(parent.rotation) * turn);
         }
-        else if (at != syncedPosition)
-        {
-            // Most steps move bodies without turning them: the local place comes from the parent's inverse, kept
-            // while the parent stays where it was.
-            var world = new Vector3(at, syncedZ);
-            if (transform.parent is { } parent)
-            {
-                var parentWorld = parent.localToWorldMatrix;
-                if (parentWorld != _parentWorld || parent != _parent)
-                {
-                    _parent = parent;
-                    _parentWorld = parentWorld;
-                    if (!Matrix4x4.Invert(parentWorld, out _parentInverse)) _parentInverse = Matrix4x4.Identity;
-                }
-                transform.localPosition = Vector3.Transform(world, _parentInverse);
-            }
-            else transform.localPosition = world;
-        }
-        else return;
-        // What the transform holds now (rounding through the parent included) is what the next step compares with,
-        // so only a move by code sends a body to a new place.
-        var back = transform.localToWorldMatrix;
-        syncedPosition = new Vector2(back.M41, back.M42);
-        syncedAngle = PhysicsWorld2D.AngleOf(transform.rotation);
+        else transform.localPosition = local;
+        _localPosition = transform.localPosition;
+        _localRotation = transform.localRotation;
+        _bodyPosition = at;
+        _bodyAngle = angle;
     }
 
     /// <summary>Rebuilds every collider's shape at the object's current world scale.</summary>

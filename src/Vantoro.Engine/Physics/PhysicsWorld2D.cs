@@ -43,7 +43,7 @@ internal sealed class PhysicsWorld2D
         var at = new Vector2(position.X, position.Y);
         float angle = AngleOf(transform.rotation);
         var body = _world.CreateBody(ToMeters(at), angle, type);
-        var owner = new PhysicsBody(this, body, transform, rigidbody) { syncedPosition = at, syncedAngle = angle };
+        var owner = new PhysicsBody(this, body, transform, rigidbody, at, angle);
         var lossy = transform.lossyScale;
         owner.builtScale = new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
         _bodies.Add(owner);
