@@ -1,4 +1,7 @@
 -- The gallery's screens, in menu order: module names under Lua/.
 return {
   "screens.hello",
+  "screens.disk",
+  "screens.scratch",
+  "screens.effects",
 }
