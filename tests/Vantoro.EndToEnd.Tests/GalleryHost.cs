@@ -28,6 +28,7 @@ public sealed class GalleryHost : IDisposable
         // Synthetic pointer input reaches the polled input too (a window would otherwise read the real mouse).
         Vantoro.Engine.Input.device = Pointer;
         build.Game.PrepareBoot(mScene, FirstScene.Build);
+        Program.AttachPlatform(mScene.Engine);
         SceneManager.LoadScene(0);
         Assert.True(StepUntil(() => GameObject.Find("Menu") is not null), "the gallery's menu never appeared:\n" + string.Join("\n", mScene.Log.Lines));
     }
@@ -95,6 +96,14 @@ public sealed class GalleryHost : IDisposable
         Pointer.SetButton(0, false);
         input.PointerUp(to);
         Step();
+    }
+
+    /// <summary>Clicks the middle of <paramref name="target"/>'s UI rectangle.</summary>
+    public void Click(GameObject target)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)target.transform).GetWorldCorners(corners);
+        Click(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
     }
 
     public void Click(Vector2 at)

@@ -68,6 +68,8 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable) RL.SetWindowMinSize(64, 64);
         var window = new RaylibWindow(engine, options);
         if (options.Audio) window.Audio = RaylibAudio.Open();
+        if (window.Audio is { IsAvailable: true } device) engine.Audio.Backend = new RaylibAudioBackend(device);
+        GUIUtility.UseSystemClipboard(() => RL.GetClipboardText_() ?? "", RL.SetClipboardText);
         _open = window;
         Vantoro.Engine.FontMetrics.Current = window.FontMetrics;
         window._drawHook = engine.AddHook(FramePhase.Render, window.DrawUi, DrawOrder, "raylib: draw UI");
@@ -175,6 +177,8 @@ public sealed class RaylibWindow : IDisposable
         if (Engine == Vantoro.Engine.Engine.Current && Vantoro.Engine.Input.device == Input) Vantoro.Engine.Input.device = new ManualInputDevice();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
         Renderer.Dispose();
+        if (Engine.Audio.Backend is RaylibAudioBackend) Engine.Audio.Backend = SilentAudioBackend.Instance;
+        GUIUtility.UseSystemClipboard(null, null);
         Audio?.Dispose();
         RL.CloseWindow();
         _open = null;

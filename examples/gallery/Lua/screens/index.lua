@@ -4,4 +4,7 @@ return {
   "screens.disk",
   "screens.scratch",
   "screens.effects",
+  "screens.login",
+  "screens.shop",
+  "screens.sound",
 }
