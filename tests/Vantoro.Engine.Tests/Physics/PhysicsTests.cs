@@ -162,6 +162,31 @@ public sealed class PhysicsTests : EngineTest
         Assert.True(ball.transform.position.Y < 0f);
     }
 
+    [Fact]
+    public void Shapes_follow_the_world_scale_kinematic_bodies_ignore_gravity_and_frozen_axes_stay()
+    {
+        var big = new GameObject("big");
+        var ball = Ball("ball", new Vector2(0, 100));
+        ball.transform.SetParent(big.transform, true);
+        Engine.Step(0.02f);
+        big.transform.localScale = new Vector3(2, 2, 1); // the ball's shape grows with its parent
+        Floor(new Vector2(0, -10), new Vector2(400, 20));
+        var slider = Ball("slider", new Vector2(300, 0));
+        var kinematic = slider.GetComponent<Rigidbody2D>()!;
+        kinematic.bodyType = RigidbodyType2D.Kinematic;
+        kinematic.velocity = new Vector2(0, 50);
+        var rail = Ball("rail", new Vector2(-300, 100));
+        rail.GetComponent<Rigidbody2D>()!.constraints = RigidbodyConstraints2D.FreezePositionY;
+        rail.GetComponent<Rigidbody2D>()!.velocity = new Vector2(40, 0);
+
+        Engine.StepFrames(150, 0.02f);
+
+        Assert.InRange(ball.transform.position.Y, 19f, 21f); // radius 10 at scale 2 rests 20 above the floor
+        Assert.Equal(150f, slider.transform.position.Y, 0);  // 50 units/s for three seconds, no fall
+        Assert.Equal(100f, rail.transform.position.Y);
+        Assert.Equal(-300f + 120f, rail.transform.position.X, 0); // 40 units/s for three seconds along its free axis
+    }
+
     private sealed class TriggerLog : Behaviour
     {
         public readonly List<string> Seen = new();
