@@ -19,7 +19,14 @@ internal sealed class Physics2DSystem
         engine.AddHook(FramePhase.FixedStep, Step, -100, "2D physics step");
         engine.sceneUnloaded += scene =>
         {
-            if (_worlds.Remove(scene, out var world)) world.Clear();
+            if (!_worlds.Remove(scene, out var world)) return;
+            // Objects kept across the load (DontDestroyOnLoad) still hold bodies here: they move to their scene's world.
+            foreach (var owner in world.Survivors())
+            {
+                if (owner.rigidbody is { } rigidbody) rigidbody.Rehome();
+                else foreach (var collider in owner.colliders.ToArray()) collider.Reattach();
+            }
+            world.Clear();
         };
     }
 

@@ -100,6 +100,9 @@ internal sealed class PhysicsWorld2D
         _delivering.Clear();
     }
 
+    /// <summary>Bodies whose objects are still alive (copied, as re-homing them changes the list).</summary>
+    public PhysicsBody[] Survivors() => _bodies.FindAll(b => !b.transform.IsDestroyed).ToArray();
+
     /// <summary>Drops every body (the scene is going away).</summary>
     public void Clear()
     {

@@ -160,6 +160,13 @@ public sealed class Rigidbody2D : Behaviour
         foreach (var collider in GetComponents<Collider2D>()) collider.Reattach();
     }
 
+    /// <summary>Moves the body, with its velocity and shapes, into the world of the scene its object is in now.</summary>
+    internal void Rehome()
+    {
+        OnDisable();
+        OnEnable();
+    }
+
     /// <summary>The solver applies gravity at scale one; any other scale is the difference added as a force.</summary>
     internal void ApplyGravityScale(PhysicsBody owner)
     {

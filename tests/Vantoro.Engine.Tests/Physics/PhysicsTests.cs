@@ -187,6 +187,29 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(-300f + 120f, rail.transform.position.X, 0); // 40 units/s for three seconds along its free axis
     }
 
+    [Fact]
+    public void Objects_kept_across_a_scene_load_keep_falling_in_the_new_scene_and_the_old_bodies_go()
+    {
+        SceneManager.AddScene(1, "next", _ => { });
+        var kept = Ball("kept", Vector2.Zero);
+        var wall = new GameObject("wall");
+        wall.AddComponent<BoxCollider2D>();
+        EngineObject.DontDestroyOnLoad(kept);
+        EngineObject.DontDestroyOnLoad(wall);
+        Ball("dropped", new Vector2(100, 0));
+        Engine.StepFrames(5, 0.02f);
+
+        SceneManager.LoadScene(1);
+        Engine.Step(0.02f);
+        float before = kept.transform.position.Y;
+        var speed = kept.GetComponent<Rigidbody2D>()!.velocity.Y;
+        Engine.StepFrames(5, 0.02f);
+
+        Assert.True(speed < -50f); // the velocity came along
+        Assert.True(kept.transform.position.Y < before - 5f);
+        Assert.Equal(2, Physics2D.bodyCount);
+    }
+
     private sealed class TriggerLog : Behaviour
     {
         public readonly List<string> Seen = new();
