@@ -13,7 +13,7 @@ namespace Vantoro.Benchmarks.Widgets;
 [MemoryDiagnoser]
 public class ScratchBrushBenchmarks
 {
-    private const int Size = 512, Brush = 20;
+    private const int Size = ScratchStroke.Size, Brush = ScratchStroke.Brush;
 
     private Vantoro.Engine.Engine? _engine;
     private ScrapeImage? _card;
@@ -45,13 +45,11 @@ public class ScratchBrushBenchmarks
         Array.Fill(_pixels, (byte)255);
     }
 
-    private static (int X, int Y) Stroke(int frame) =>
-        ((int)(Size / 2 + MathF.Cos(frame * 0.05f) * 200), (int)(Size / 2 + MathF.Sin(frame * 0.05f) * 200));
 
     [Benchmark]
     public void Card()
     {
-        var (x, y) = Stroke(_frame++);
+        var (x, y) = ScratchStroke.At(_frame++);
         _pointer.PointerPosition = new Vector2(x + 0.5f, y + 0.5f);
         _engine!.Step(1f / 60f);
     }
@@ -59,18 +57,8 @@ public class ScratchBrushBenchmarks
     [Benchmark(Baseline = true)]
     public void PlainArray()
     {
-        var (x, y) = Stroke(_frame++);
-        for (int dy = -Brush; dy < Brush; dy++)
-        {
-            int row = y + dy;
-            if (row < 0 || row >= Size) continue;
-            for (int dx = -Brush; dx < Brush; dx++)
-            {
-                int column = x + dx;
-                if (column < 0 || column >= Size || dx * dx + dy * dy > Brush * Brush) continue;
-                _pixels[(row * Size + column) * 4 + 3] = 0;
-            }
-        }
+        var (x, y) = ScratchStroke.At(_frame++);
+        ScratchStroke.ClearDisc(_pixels, x, y);
     }
 
     [GlobalCleanup]

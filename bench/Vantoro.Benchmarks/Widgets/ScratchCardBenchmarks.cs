@@ -18,7 +18,7 @@ namespace Vantoro.Benchmarks.Widgets;
 [MemoryDiagnoser]
 public class ScratchCardBenchmarks
 {
-    private const int Size = 512, Brush = 20, Width = 540, Height = 960;
+    private const int Size = ScratchStroke.Size, Brush = ScratchStroke.Brush, Width = 540, Height = 960;
 
     private RaylibWindow? _window;
     private ScrapeImage? _card;
@@ -27,9 +27,6 @@ public class ScratchCardBenchmarks
     private Raylib_cs.Texture2D _plainTexture;
     private int _frame;
 
-    /// <summary>Texture pixel under the stroke at a frame: round the centre, 200 pixels out.</summary>
-    private static (int X, int Y) Stroke(int frame) =>
-        ((int)(Size / 2 + MathF.Cos(frame * 0.05f) * 200), (int)(Size / 2 + MathF.Sin(frame * 0.05f) * 200));
 
     private static byte[] Picture()
     {
@@ -82,7 +79,7 @@ public class ScratchCardBenchmarks
     [Benchmark]
     public void Host()
     {
-        var (x, y) = Stroke(_frame++);
+        var (x, y) = ScratchStroke.At(_frame++);
         // The card sits at the screen's centre; its texture pixel (x, y) is that far from its bottom-left corner.
         _pointer.PointerPosition = new Vector2(Width / 2f - Size / 2f + x + 0.5f, Height / 2f - Size / 2f + y + 0.5f);
         _window!.RunFrame(1f / 60f);
@@ -91,18 +88,8 @@ public class ScratchCardBenchmarks
     [Benchmark(Baseline = true)]
     public unsafe void PlainRaylib()
     {
-        var (x, y) = Stroke(_frame++);
-        for (int dy = -Brush; dy < Brush; dy++)
-        {
-            int row = y + dy;
-            if (row < 0 || row >= Size) continue;
-            for (int dx = -Brush; dx < Brush; dx++)
-            {
-                int column = x + dx;
-                if (column < 0 || column >= Size || dx * dx + dy * dy > Brush * Brush) continue;
-                _pixels[(row * Size + column) * 4 + 3] = 0;
-            }
-        }
+        var (x, y) = ScratchStroke.At(_frame++);
+        ScratchStroke.ClearDisc(_pixels, x, y);
         RaylibApi.BeginDrawing();
         RaylibApi.ClearBackground(Raylib_cs.Color.Black);
         fixed (byte* p = _pixels) RaylibApi.UpdateTexture(_plainTexture, p);
