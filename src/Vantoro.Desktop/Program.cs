@@ -54,6 +54,8 @@ public static class Program
             var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
             {
                 Title = "Vantoro",
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
                 Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
                 ScreenshotPath = options.ScreenshotPath,
             });

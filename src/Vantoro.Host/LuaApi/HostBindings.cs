@@ -84,6 +84,11 @@ public static class HostBindings
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
         SoundManagerBinding.Register(lua);
+        VTSpriteAnimationBinding.Register(lua);
+        UIImageAnimationBinding.Register(lua);
+        UISpriteAnimationBinding.Register(lua);
+        UILineRendererBinding.Register(lua);
+        HyperlinkTextBinding.Register(lua);
         RectOffsetBinding.Register(lua);
         DiskBinding.Register(lua);
         RigidBodyBallRootBinding.Register(lua);

@@ -7,4 +7,6 @@ return {
   "screens.login",
   "screens.shop",
   "screens.sound",
+  "screens.animation",
+  "screens.drawing",
 }
