@@ -1,3 +1,4 @@
+using Vantoro.Build;
 using Vantoro.Engine;
 using Vantoro.Host.Update;
 
@@ -18,7 +19,7 @@ internal sealed class CrashLane
         mServer = server;
         Data = Path.Combine(folder, "data");
         Streaming = Path.Combine(folder, "streaming");
-        installed.CopyTo("streaming", Streaming);
+        installed.CopyTo(BuildLayout.Streaming, Streaming);
         var version = installed.Result.Version;
         File.WriteAllText(Path.Combine(Streaming, "Setting.xml"),
             $"""<settings><setting version="{version}" server="{server.Server.BaseAddress}lanes/{name}/config/" appid="mini" channel="test" vtime="1" /></settings>""");
@@ -27,7 +28,7 @@ internal sealed class CrashLane
         // The lanes alternate between two fixed builds, so every switch back would be an older signed set, which a
         // host refuses as a replay; for this test each switch is a new release, so its hosts forget the sequences.
         mSettings = Path.Combine(folder, "host-settings.json");
-        var settings = Vantoro.Host.App.BuildSettings.Load(Path.Combine(installed.Output, "host-settings.json"));
+        var settings = Vantoro.Host.App.BuildSettings.Load(installed.Layout.Path(BuildLayout.HostSettings));
         settings[Vantoro.Host.Update.VersionSequence.ResetSettingKey] = "true";
         Directory.CreateDirectory(folder);
         File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(settings));

@@ -25,7 +25,10 @@ public sealed class GalleryHost : IDisposable
     {
         if (window)
             mWindow = RaylibWindow.Open(mScene.Engine, new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, Resizable = false, Audio = false, TargetFrameRate = 0 });
+        // Synthetic pointer input reaches the polled input too (a window would otherwise read the real mouse).
+        Vantoro.Engine.Input.device = Pointer;
         build.Game.PrepareBoot(mScene, FirstScene.Build);
+        Program.AttachPlatform(mScene.Engine);
         SceneManager.LoadScene(0);
         Assert.True(StepUntil(() => GameObject.Find("Menu") is not null), "the gallery's menu never appeared:\n" + string.Join("\n", mScene.Log.Lines));
     }
@@ -34,6 +37,9 @@ public sealed class GalleryHost : IDisposable
     public static string? WindowProblem => RaylibWindowHost.DisplayProblem();
 
     public Engine.Engine Engine => mScene.Engine;
+
+    /// <summary>The polled pointer and keys, moved along with the synthetic events.</summary>
+    public ManualInputDevice Pointer { get; } = new();
 
     public LuaManager Lua => AppFacade.Instance.GetManager<LuaManager>() ?? throw new InvalidOperationException("no Lua manager");
 
@@ -77,20 +83,33 @@ public sealed class GalleryHost : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
         var input = EventSystem.current.input;
+        Pointer.PointerPosition = from;
+        Pointer.SetButton(0, true);
         input.PointerDown(from);
         Step();
         for (int i = 1; i <= steps; i++)
         {
-            input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Pointer.PointerPosition = Vector2.Lerp(from, to, i / (float)steps);
+            input.PointerMove(Pointer.PointerPosition);
             Step();
         }
+        Pointer.SetButton(0, false);
         input.PointerUp(to);
         Step();
+    }
+
+    /// <summary>Clicks the middle of <paramref name="target"/>'s UI rectangle.</summary>
+    public void Click(GameObject target)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)target.transform).GetWorldCorners(corners);
+        Click(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
     }
 
     public void Click(Vector2 at)
     {
         var input = EventSystem.current.input;
+        Pointer.PointerPosition = at;
         input.PointerDown(at);
         input.PointerUp(at);
         Step();

@@ -46,8 +46,8 @@ public partial class Util
     {
         Required(parent, nameof(parent));
         Required(prefab, nameof(prefab));
-        var copy = EngineObject.Instantiate(prefab);
-        copy.transform.SetParent(parent, true);
+        // Made under the parent at once, so the copy's first steps (a nested canvas's, say) already see it there.
+        var copy = EngineObject.Instantiate(prefab, parent, false);
         copy.transform.localScale = prefab.transform.localScale;
         copy.transform.localPosition = prefab.transform.localPosition;
         return copy;
@@ -58,6 +58,10 @@ public partial class Util
     public static GameObject Instance(GameObject _obj) => EngineObject.Instantiate(Required(_obj, nameof(_obj)));
 
     public static GameObject? FindGameObject(string _name) => string.IsNullOrEmpty(_name) ? null : GameObject.Find(_name);
+
+    public static AudioListener AddAudioListener(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioListener>();
+
+    public static AudioSource AddAudioSource(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioSource>();
 
     // ---- re-parenting and destroying ----
 
