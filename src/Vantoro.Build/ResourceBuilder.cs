@@ -116,7 +116,7 @@ public static class ResourceBuilder
             : mainSet.Where(b => FirstRunBundles.Contains(b.Key) || installList.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var installedVersionText = installList == null ? versionText : Encoding.UTF8.GetBytes(VersionFile.Make(installedSet));
         var installed = new Dictionary<string, byte[]>(installedSet) { ["version.txt"] = installedVersionText };
-        output.Write("streaming/" + SettingFile.FileName, File.ReadAllBytes(settingPath));
+        output.Write("streaming/" + SettingFile.FileName, ServerPorts.ApplyToSetting(File.ReadAllBytes(settingPath), options.ResourcePort));
         output.Sync("streaming/cache", installed);
         WriteFirstRunArchive(output, cache, installed, installedVersionText);
 
@@ -128,7 +128,7 @@ public static class ResourceBuilder
             remote[name + ".sig"] = signer.Sign(remote[name], output.PathOf($"remote/{options.Os}/{name}.sig"));
         output.Sync($"remote/{options.Os}", remote);
         signer.WritePublicFiles(output);
-        output.Write($"config/{version}/config.txt", File.ReadAllBytes(serverConfigPath));
+        output.Write($"config/{version}/config.txt", ServerPorts.ApplyToServerConfig(File.ReadAllBytes(serverConfigPath), options.ResourcePort, options.GamePort));
         options.Progress?.Invoke(new BuildProgress("Done", steps, steps));
     }
 

@@ -56,10 +56,12 @@ if (gamePort is null && resourcePort is null)
 }
 
 var servers = new List<IAsyncDisposable>();
+var starting = "";
 try
 {
     if (gamePort is not null)
     {
+        starting = $"the game server cannot listen on 127.0.0.1:{gamePort}";
         var game = GameServer.Start(gamePort.Value, gameOptions);
         SprotoCommands.Register(game);
         servers.Add(game);
@@ -67,6 +69,7 @@ try
     }
     if (resourcePort is not null)
     {
+        starting = $"the resource server cannot listen on 127.0.0.1:{resourcePort}";
         var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root! });
         servers.Add(resources);
         Console.WriteLine($"resource server listening on {resources.BaseAddress} serving {Path.GetFullPath(root!)}");
@@ -74,7 +77,7 @@ try
 }
 catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException or IOException or InvalidOperationException)
 {
-    Console.Error.WriteLine("dev server: " + e.Message);
+    Console.Error.WriteLine($"dev server: {starting}: {e.Message}");
     foreach (var server in servers) await server.DisposeAsync();
     return 1;
 }
