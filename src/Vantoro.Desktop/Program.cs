@@ -58,7 +58,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             Shutdown();
-            return code;
+            return code != RaylibWindowHost.ExitOk ? code : Application.exitCode;
         }
         if (options.ScreenshotPath != null)
         {
@@ -75,7 +75,7 @@ public static class Program
         };
         Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
         Shutdown();
-        return 0;
+        return Application.exitCode;
     }
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update

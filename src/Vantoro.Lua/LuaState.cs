@@ -328,9 +328,13 @@ public sealed unsafe class LuaState : IDisposable
 
     internal object?[]? CallCollecting(nint L, int top, int nargs) => CallAndCollect(L, top, nargs);
 
+    /// <summary>The last error that reached the outermost call (traceback included), or null.</summary>
+    public string? LastError { get; private set; }
+
     internal void ReportError(string message)
     {
         if (_depth > 0) throw new LuaException(message);
+        LastError = message;
         Log(message);
     }
 

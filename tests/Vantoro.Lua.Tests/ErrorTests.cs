@@ -33,6 +33,18 @@ public class ErrorTests : IDisposable
         Assert.Contains("stack traceback:", error);
     }
 
+    [Theory]
+    [InlineData("local function f()\n  local t = nil\n  return t.x\nend\nf()", "\ttest:3: in function")]
+    [InlineData("local function f()\n  Util.Boom('kaput')\nend\nf()", "\ttest:2: in function")]
+    [InlineData("error('top')", "\ttest:1: in main chunk")]
+    public void TheTracebackStartsAtTheFailingFrameWithoutTheBindingsOwn(string code, string frame)
+    {
+        var error = _lua.Fail(code);
+        var traceback = error[error.IndexOf("stack traceback:", StringComparison.Ordinal)..];
+        Assert.Contains(frame, traceback);
+        Assert.DoesNotContain("vantoro/base.lua", traceback);
+    }
+
     [Fact]
     public void HostErrorsCanBeCaughtWithPcall()
     {

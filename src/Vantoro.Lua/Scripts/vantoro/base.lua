@@ -23,10 +23,12 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
+-- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
+-- above tell a script's author nothing, so they are left out.
 internals.traceback = function(e)
   if type(e) ~= "string" then e = tostring(e) end
   if e:find("\nstack traceback:", 1, true) then return e end
-  return traceback(e, 2)
+  return (traceback(e, 1):gsub("\n\t[^\n]*vantoro/base%.lua:[^\n]*", ""))
 end
 
 internals.collect = function() collectgarbage("collect") end
