@@ -20,6 +20,19 @@ public sealed class BuiltGame : IDisposable
 
     public static string Fixture => Path.Combine(Repo, "tests", "fixtures", "game-mini");
 
+    /// <summary>A copy of the fixture in a fresh temporary folder, to change and build (the caller deletes it).</summary>
+    public static string CopyOfFixture()
+    {
+        var game = Directory.CreateTempSubdirectory("vantoro-e2e-game-").FullName;
+        foreach (var file in Directory.EnumerateFiles(Fixture, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(game, Path.GetRelativePath(Fixture, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return game;
+    }
+
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
     public static BuiltGame Of(string gameFolder) => new(gameFolder);
 
