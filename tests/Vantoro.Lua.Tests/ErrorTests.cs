@@ -109,3 +109,25 @@ public class ClosingTests
         f.Dispose();
     }
 }
+
+public class PrintTests
+{
+    [Fact]
+    public void PrintWritesOneInfoLinePerCallThroughTheEngineLog()
+    {
+        using var lua = new TestLua();
+        using var log = Vantoro.Engine.EngineLog.Capture();
+
+        lua.Eval("print('a', 1, nil, true) print() print('two\\nlines')");
+
+        Assert.Equal(["a\t1\tnil\ttrue", "", "two\nlines"], log.Entries.Where(e => e.Level == Vantoro.Engine.LogLevel.Info).Select(e => e.Text));
+    }
+
+    [Fact]
+    public void AFailingToStringInPrintIsAnErrorOfTheScript()
+    {
+        using var lua = new TestLua();
+        Assert.StartsWith("test:1: bad", lua.Fail("print(setmetatable({}, { __tostring = function() error('bad') end }))"));
+        Assert.Equal(2.0, lua.Eval("return 2"));
+    }
+}
