@@ -70,6 +70,7 @@ public sealed class RaylibWindow : IDisposable
         if (options.Audio) window.Audio = RaylibAudio.Open();
         _open = window;
         Vantoro.Engine.FontMetrics.Current = window.FontMetrics;
+        Clipboard.SetBackend(RL.GetClipboardText_, RL.SetClipboardText);
         window._drawHook = engine.AddHook(FramePhase.Render, window.DrawUi, DrawOrder, "raylib: draw UI");
         window._inputHook = engine.AddHook(FramePhase.FrameStart, () => window.Input.Poll(EventSystem.current.input), -1000, "raylib: input");
         window.ApplyScreenSize();
@@ -153,6 +154,7 @@ public sealed class RaylibWindow : IDisposable
         _drawHook?.Remove();
         _inputHook?.Remove();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
+        Clipboard.SetBackend(null, null);
         Renderer.Dispose();
         Audio?.Dispose();
         RL.CloseWindow();

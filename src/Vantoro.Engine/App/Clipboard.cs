@@ -21,7 +21,9 @@ public static class Clipboard
         }
     }
 
-    /// <summary>Serves the clipboard from the window system (null: back to the engine's own).</summary>
-    public static void SetBackend(Func<string?>? get, Action<string>? set) =>
-        Engine.Require().clipboardBackend = get is null || set is null ? null : (get, set);
+    /// <summary>Serves the running engine's clipboard from the window system (null: back to the engine's own); nothing without an engine.</summary>
+    public static void SetBackend(Func<string?>? get, Action<string>? set)
+    {
+        if (Engine.Current is { } e) e.clipboardBackend = get is null || set is null ? null : (get, set);
+    }
 }
