@@ -37,6 +37,16 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+        if (!File.Exists(Path.Combine(options.StreamingAssetsPath, AppConst.SettingFileName)))
+        {
+            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {AppConst.SettingFileName} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
+            return 2;
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window, and --headless asks for none");
+            return 2;
+        }
 
         using var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {

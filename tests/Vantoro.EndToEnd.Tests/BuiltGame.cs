@@ -12,10 +12,10 @@ public sealed class BuiltGame : IDisposable
     {
     }
 
-    private BuiltGame(string gameFolder)
+    private BuiltGame(string gameFolder, int? resourcePort = null)
     {
         Output = Directory.CreateTempSubdirectory("vantoro-e2e-build-").FullName;
-        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output });
+        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output, ResourcePort = resourcePort });
     }
 
     public static string Fixture => Path.Combine(Repo, "tests", "fixtures", "game-mini");
@@ -34,7 +34,7 @@ public sealed class BuiltGame : IDisposable
     }
 
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
-    public static BuiltGame Of(string gameFolder) => new(gameFolder);
+    public static BuiltGame Of(string gameFolder, int? resourcePort = null) => new(gameFolder, resourcePort);
 
     public static string Repo { get; } = FindRepo();
 

@@ -1,3 +1,5 @@
+using Vantoro.Build;
+using Vantoro.DevServer.Resources;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Tests.Update;
@@ -75,5 +77,38 @@ public sealed class StartFailureTests : IDisposable
         Assert.Equal(2, mScene.Startups);
         Assert.Contains("Exit Game...", mScene.HostLines);
         Assert.False(Application.IsQuitRequested);
+    }
+}
+
+/// <summary>The real host executable with a game whose main fails: the process tells its launcher so.</summary>
+public sealed class StartFailureExitCodeTests : IDisposable
+{
+    private readonly string mGame = BuiltGame.CopyOfFixture();
+    private readonly string mOut = Directory.CreateTempSubdirectory("vantoro-e2e-out-").FullName;
+    private readonly string mData = Directory.CreateTempSubdirectory("vantoro-e2e-data-").FullName;
+
+    public void Dispose()
+    {
+        foreach (var folder in new[] { mGame, mOut, mData })
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_host_process_ends_with_the_failure_code_and_the_script_traceback_in_its_log()
+    {
+        File.WriteAllText(Path.Combine(mGame, "Lua", "main.lua"), "function main()\n  error('no lobby today')\nend\n");
+        using var server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = mOut });
+        var build = ResourceBuilder.Build(new BuildOptions { GameFolder = mGame, OutputFolder = mOut, ResourcePort = server.Port });
+        Assert.True(build.Success, string.Join("\n", build.Errors));
+
+        // The splash takes 2.5 s of real time; the frames give the update and the start ample time after it.
+        var (code, output, error) = Command.Dotnet("Vantoro.Desktop", "--headless", "--frames", "600", "--data", mData,
+            "--streaming", Path.Combine(mOut, "streaming"), "--settings", Path.Combine(mOut, "host-settings.json"));
+
+        Assert.True(code == StartupCommand.ExitScriptsFailed, $"exit code {code}\n{output}\n{error}");
+        Assert.Contains("[Error] main.lua:2: no lobby today\nstack traceback:\n\t[C]: in function 'error'\n\tmain.lua:2: in function <main.lua:1>", error);
+        Assert.Contains("[Error] The game could not start: main.lua:2: no lobby today", error);
+        Assert.DoesNotContain("   at ", error + output);
     }
 }
