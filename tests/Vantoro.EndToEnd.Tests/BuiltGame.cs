@@ -33,6 +33,9 @@ public sealed class BuiltGame : IDisposable
         return game;
     }
 
+    /// <summary>The widget gallery's game folder.</summary>
+    public static string Gallery => Path.Combine(Repo, "examples", "gallery");
+
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
     public static BuiltGame Of(string gameFolder, int? resourcePort = null) => new(gameFolder, resourcePort);
 
@@ -56,9 +59,10 @@ public sealed class BuiltGame : IDisposable
 
     /// <summary>
     /// Makes this build the scene's installed package and published set (signed), with a setting file naming the
-    /// scene's server, and the first scene holding the entry component, ready for <c>SceneManager.LoadScene(0)</c>.
+    /// scene's server, and the first scene holding the entry component (or the one <paramref name="firstScene"/>
+    /// builds), ready for <c>SceneManager.LoadScene(0)</c>.
     /// </summary>
-    internal void PrepareBoot(UpdateScene scene)
+    internal void PrepareBoot(UpdateScene scene, Action<Scene>? firstScene = null)
     {
         Assert.True(Result.Success, string.Join("\n", Result.Errors));
         CopyTo("streaming", scene.StreamingPath);
@@ -67,7 +71,7 @@ public sealed class BuiltGame : IDisposable
         scene.Sign("pversion.txt");
         File.WriteAllText(Path.Combine(scene.StreamingPath, "Setting.xml"),
             $"""<settings><setting version="{UpdateScene.Version}" server="{AppConst.ConfigURI}" appid="mini" channel="test" vtime="1" /></settings>""");
-        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
+        SceneManager.AddScene(0, "Main", firstScene ?? (_ => new GameObject("Main").AddComponent<Main>()));
         scene.Observe(AppFacade.Instance);
     }
 
