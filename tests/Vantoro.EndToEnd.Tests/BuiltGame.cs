@@ -18,20 +18,10 @@ public sealed class BuiltGame : IDisposable
         Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output, ResourcePort = resourcePort });
     }
 
-    public static string Fixture => Path.Combine(Repo, "tests", "fixtures", "game-mini");
+    public static string Fixture => Vantoro.Build.Tests.Paths.Fixture;
 
     /// <summary>A copy of the fixture in a fresh temporary folder, to change and build (the caller deletes it).</summary>
-    public static string CopyOfFixture()
-    {
-        var game = Directory.CreateTempSubdirectory("vantoro-e2e-game-").FullName;
-        foreach (var file in Directory.EnumerateFiles(Fixture, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(game, Path.GetRelativePath(Fixture, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        return game;
-    }
+    public static string CopyOfFixture() => Vantoro.Build.Tests.Paths.CopyFixture();
 
     /// <summary>The widget gallery's game folder.</summary>
     public static string Gallery => Path.Combine(Repo, "examples", "gallery");
@@ -39,7 +29,7 @@ public sealed class BuiltGame : IDisposable
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
     public static BuiltGame Of(string gameFolder, int? resourcePort = null) => new(gameFolder, resourcePort);
 
-    public static string Repo { get; } = FindRepo();
+    public static string Repo => Vantoro.Build.Tests.Paths.Repo;
 
     public string Output { get; }
 
@@ -79,12 +69,5 @@ public sealed class BuiltGame : IDisposable
     {
         try { Directory.Delete(Output, recursive: true); }
         catch (IOException) { }
-    }
-
-    private static string FindRepo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vantoro.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Vantoro.Host.Tests.Update;
 
 namespace Vantoro.EndToEnd.Tests;
 
@@ -17,15 +18,6 @@ public sealed class CommandLineTests : IDisposable
     {
         mTaken.Stop();
         Directory.Delete(mFolder, recursive: true);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     [Theory]
@@ -73,12 +65,12 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Scripts_run_stops_before_any_work_when_a_port_is_taken_naming_it()
     {
-        var (code, output, error) = Command.Run("bash", ["scripts/run", "--resource-port", TakenPort.ToString(), "--game-port", FreePort().ToString()], BuiltGame.Repo);
+        var (code, output, error) = Command.Run("bash", ["scripts/run", "--resource-port", TakenPort.ToString(), "--game-port", UpdateScene.FreePort().ToString()], BuiltGame.Repo);
         Assert.Equal(1, code);
         Assert.Contains($"port {TakenPort} (for the resource server) is already in use by another program: stop it, or pick a free port with --resource-port N", error);
         Assert.Equal("", output);
 
-        (code, _, error) = Command.Run("bash", ["scripts/run", "--resource-port", FreePort().ToString(), "--game-port", TakenPort.ToString()], BuiltGame.Repo);
+        (code, _, error) = Command.Run("bash", ["scripts/run", "--resource-port", UpdateScene.FreePort().ToString(), "--game-port", TakenPort.ToString()], BuiltGame.Repo);
         Assert.Equal(1, code);
         Assert.Contains($"port {TakenPort} (for the game server) is already in use", error);
     }

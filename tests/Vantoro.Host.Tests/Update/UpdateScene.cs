@@ -247,7 +247,8 @@ internal sealed class UpdateScene : IDisposable
         File.WriteAllBytes(path, data);
     }
 
-    private static int FreePort()
+    /// <summary>A loopback port nothing listens on right now.</summary>
+    public static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
