@@ -92,8 +92,8 @@ public sealed class WindowInputTests(WindowFixture fixture) : IDisposable
             Xdotool("mousemove", "--sync", fx, fy, "click", "1");
             Assert.True(FramesUntil(() => field.isFocused), "the click focused the field");
             Xdotool("type", "--delay", "0", "abcd");
-            Xdotool("key", "--delay", "0", "BackSpace", "Left", "shift+Left", "Delete", "End", "x");
-            Assert.True(FramesUntil(() => field.text == "abx"), "typed: " + field.text);
+            Xdotool("key", "--delay", "0", "BackSpace", "Left", "Delete", "End", "x", "Home", "0");
+            Assert.True(FramesUntil(() => field.text == "0abx"), "typed: " + field.text);
             Assert.Equal(1, clicks);
         }
         finally

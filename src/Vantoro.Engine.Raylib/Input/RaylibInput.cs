@@ -52,6 +52,12 @@ public sealed class RaylibInput
         if (!_queued) EngineLog.LogDebug("Input: the window's event callbacks were not found; a press and release within one frame can be missed.");
     }
 
+    /// <summary>Gives the window its own callbacks back (before it closes).</summary>
+    internal void Detach()
+    {
+        if (_queued) WindowEvents.Uninstall();
+    }
+
     /// <summary>The pointer position last read, in engine screen pixels.</summary>
     public Vector2 MousePosition { get; private set; }
 

@@ -19,6 +19,8 @@ internal static unsafe class WindowEvents
     public readonly record struct Event(Kind Kind, int Code, int Action, int Modifiers, Vector2 Position);
 
     private static List<Event> _queue = [], _taken = [];
+    private static nint _window;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> _setButton, _setKey, _setChar;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibButton;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> _raylibKey;
     private static delegate* unmanaged[Cdecl]<nint, uint, void> _raylibChar;
@@ -33,13 +35,28 @@ internal static unsafe class WindowEvents
         if (found is null) return false;
         var window = ((delegate* unmanaged[Cdecl]<nint>)found["glfwGetCurrentContext"])();
         if (window == 0) return false;
-        _raylibButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)
-            ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)found["glfwSetMouseButtonCallback"])(window, &OnButton);
-        _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)
-            ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, nint>)found["glfwSetKeyCallback"])(window, &OnKey);
-        _raylibChar = (delegate* unmanaged[Cdecl]<nint, uint, void>)
-            ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, nint>)found["glfwSetCharCallback"])(window, &OnChar);
+        _window = window;
+        _setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found["glfwSetMouseButtonCallback"];
+        _setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found["glfwSetKeyCallback"];
+        _setChar = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found["glfwSetCharCallback"];
+        _raylibButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_setButton(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
+        _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)_setKey(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        _raylibChar = (delegate* unmanaged[Cdecl]<nint, uint, void>)_setChar(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
         return true;
+    }
+
+    /// <summary>Puts raylib's own callbacks back, so nothing calls into managed code once the window goes.</summary>
+    public static void Uninstall()
+    {
+        if (_window == 0) return;
+        _setButton(_window, (nint)_raylibButton);
+        _setKey(_window, (nint)_raylibKey);
+        _setChar(_window, (nint)_raylibChar);
+        _window = 0;
+        _raylibButton = null;
+        _raylibKey = null;
+        _raylibChar = null;
+        _queue.Clear();
     }
 
     /// <summary>The events queued since the last call, oldest first; the list is valid until the next call.</summary>

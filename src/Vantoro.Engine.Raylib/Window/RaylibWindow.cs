@@ -155,6 +155,7 @@ public sealed class RaylibWindow : IDisposable
         _inputHook?.Remove();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
         Clipboard.SetBackend(null, null);
+        Input.Detach();
         Renderer.Dispose();
         Audio?.Dispose();
         RL.CloseWindow();
