@@ -78,7 +78,10 @@ public sealed class WindowInputTests(WindowFixture fixture) : IDisposable
         var field = Add<Image>("Field", _canvas.transform, new Vector2(160, 20), new Vector2(140, 60)).gameObject.AddComponent<InputField>();
         var label = Add<Text>("Text", field.transform, Vector2.Zero, new Vector2(140, 60));
         label.fontSize = 20;
+        label.color = Color.black;
         field.textComponent = label;
+        field.caretBlinkRate = 0f;
+        field.caretColor = Color.green;
 
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         try
@@ -95,6 +98,17 @@ public sealed class WindowInputTests(WindowFixture fixture) : IDisposable
             Xdotool("key", "--delay", "0", "BackSpace", "Left", "Delete", "End", "x", "Home", "0");
             Assert.True(FramesUntil(() => field.text == "0abx"), "typed: " + field.text);
             Assert.Equal(1, clicks);
+
+            // The caret is drawn after the "0": a green bar in the left part of the field, over the line's height.
+            var shot = fixture.Window.RunFrameAndCapture(1f / 60f);
+            var caret = new List<(int X, int Y)>();
+            for (int y = 20; y < 80; y++)
+                for (int x = 160; x < 300; x++)
+                    if (shot.GetPixel(x, y) is var p && p.g > 0.9f && p.r < 0.1f && p.b < 0.1f) caret.Add((x, y));
+            Assert.NotEmpty(caret);
+            Assert.InRange(caret.Max(c => c.X) - caret.Min(c => c.X), 0, 3);
+            Assert.InRange(caret.Min(c => c.X), 162, 180);
+            Assert.InRange(caret.Max(c => c.Y) - caret.Min(c => c.Y), 15, 30);
         }
         finally
         {
