@@ -11,6 +11,7 @@ namespace Vantoro.Build;
 public static partial class ServerPorts
 {
     public const string ResourceAddressKey = "URL_RESOURCES_SERVER";
+    public static readonly string[] PaymentAddressKeys = ["URL_ORDER", "URL_VERIFY"];
     public const string GameServerPortKey = "GAME_SERVER_PORT";
 
     /// <summary>The setting file with the port of its "server" attributes replaced; unchanged without a port.</summary>
@@ -21,10 +22,10 @@ public static partial class ServerPorts
         return Encoding.UTF8.GetBytes(ServerAttribute().Replace(text, m => m.Groups[1].Value + WithPort(m.Groups[2].Value, port) + m.Groups[3].Value));
     }
 
-    /// <summary>The server configuration (key=value lines) with the resource address's port and the game port set.</summary>
-    public static byte[] ApplyToServerConfig(byte[] config, int? resourcePort, int? gamePort)
+    /// <summary>The server configuration (key=value lines) with the addresses' ports and the game port set.</summary>
+    public static byte[] ApplyToServerConfig(byte[] config, int? resourcePort, int? gamePort, int? paymentPort = null)
     {
-        if (resourcePort is null && gamePort is null) return config;
+        if (resourcePort is null && gamePort is null && paymentPort is null) return config;
         var lines = Encoding.UTF8.GetString(config).Split('\n').ToList();
         var gameSet = false;
         for (var i = 0; i < lines.Count; i++)
@@ -33,8 +34,9 @@ public static partial class ServerPorts
             if (eq < 0) continue;
             var key = lines[i][..eq].Trim();
             var end = lines[i].EndsWith('\r') ? "\r" : "";
-            if (key == ResourceAddressKey && resourcePort is { } rp)
-                lines[i] = lines[i][..(eq + 1)] + WithPort(lines[i][(eq + 1)..].TrimEnd('\r'), rp) + end;
+            var addressPort = key == ResourceAddressKey ? resourcePort : PaymentAddressKeys.Contains(key) ? paymentPort : null;
+            if (addressPort is { } ap)
+                lines[i] = lines[i][..(eq + 1)] + WithPort(lines[i][(eq + 1)..].TrimEnd('\r'), ap) + end;
             else if (key == GameServerPortKey && gamePort is { } gp)
             {
                 lines[i] = lines[i][..(eq + 1)] + gp + end;

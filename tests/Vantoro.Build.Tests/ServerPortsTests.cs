@@ -4,8 +4,8 @@ namespace Vantoro.Build.Tests;
 
 public class ServerPortsTests
 {
-    private static string Config(string text, int? resource, int? game) =>
-        Encoding.UTF8.GetString(ServerPorts.ApplyToServerConfig(Encoding.UTF8.GetBytes(text), resource, game));
+    private static string Config(string text, int? resource, int? game, int? payment = null) =>
+        Encoding.UTF8.GetString(ServerPorts.ApplyToServerConfig(Encoding.UTF8.GetBytes(text), resource, game, payment));
 
     public static TheoryData<string, int?, int?, string> Configs => new()
     {
@@ -23,6 +23,11 @@ public class ServerPortsTests
     [MemberData(nameof(Configs))]
     public void TheServerConfigurationGetsTheGivenPorts(string input, int? resource, int? game, string expected) =>
         Assert.Equal(expected, Config(input, resource, game));
+
+    [Fact]
+    public void TheOrderAndVerificationAddressesGetThePaymentPort() =>
+        Assert.Equal("URL_RESOURCES_SERVER=http://127.0.0.1:8080/remote/\nURL_ORDER=http://127.0.0.1:13003/order\nURL_VERIFY=http://127.0.0.1:13003/verify\n",
+            Config("URL_RESOURCES_SERVER=http://127.0.0.1:8080/remote/\nURL_ORDER=http://127.0.0.1:8090/order\nURL_VERIFY=http://127.0.0.1:8090/verify\n", null, null, 13003));
 
     [Fact]
     public void TheSettingFileGetsTheResourcePortAndKeepsEverythingElse()
@@ -46,8 +51,8 @@ public class ServerPortsTests
                 ResourcePort = 13001, GamePort = 13002,
             });
             Assert.True(result.Success, string.Join("\n", result.Errors));
-            Assert.Contains("server=\"http://127.0.0.1:13001/config/\"", File.ReadAllText(Path.Combine(output, "streaming", "Setting.xml")));
-            var config = File.ReadAllText(Path.Combine(output, "config", "1.0.0", "config.txt"));
+            Assert.Contains("server=\"http://127.0.0.1:13001/config/\"", File.ReadAllText(Path.Combine(output, BuildLayout.Streaming, "Setting.xml")));
+            var config = File.ReadAllText(Path.Combine(output, BuildLayout.Published, "config", "1.0.0", "config.txt"));
             Assert.Contains("URL_RESOURCES_SERVER=http://127.0.0.1:13001/remote/", config);
             Assert.Contains("GAME_SERVER_PORT=13002", config);
         }

@@ -98,13 +98,14 @@ public sealed class StartFailureExitCodeTests : IDisposable
     public void The_host_process_ends_with_the_failure_code_and_the_script_traceback_in_its_log()
     {
         File.WriteAllText(Path.Combine(mGame, "Lua", "main.lua"), "function main()\n  error('no lobby today')\nend\n");
-        using var server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = mOut });
+        var published = Directory.CreateDirectory(Path.Combine(mOut, BuildLayout.Published)).FullName;
+        using var server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = published });
         var build = ResourceBuilder.Build(new BuildOptions { GameFolder = mGame, OutputFolder = mOut, ResourcePort = server.Port });
         Assert.True(build.Success, string.Join("\n", build.Errors));
 
         // The splash takes 2.5 s of real time; the frames give the update and the start ample time after it.
         var (code, output, error) = Command.Dotnet("Vantoro.Desktop", "--headless", "--frames", "600", "--data", mData,
-            "--streaming", Path.Combine(mOut, "streaming"), "--settings", Path.Combine(mOut, "host-settings.json"));
+            "--streaming", Path.Combine(mOut, BuildLayout.Streaming), "--settings", Path.Combine(mOut, BuildLayout.HostSettings));
 
         Assert.True(code == StartupCommand.ExitScriptsFailed, $"exit code {code}\n{output}\n{error}");
         Assert.Contains("[Error] main.lua:2: no lobby today\nstack traceback:\n\t[C]: in function 'error'\n\tmain.lua:2: in function <main.lua:1>", error);

@@ -68,6 +68,8 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable) RL.SetWindowMinSize(64, 64);
         var window = new RaylibWindow(engine, options);
         if (options.Audio) window.Audio = RaylibAudio.Open();
+        if (window.Audio is { IsAvailable: true } device) engine.Audio.Backend = new RaylibAudioBackend(device);
+        GUIUtility.UseSystemClipboard(() => RL.GetClipboardText_() ?? "", RL.SetClipboardText);
         _open = window;
         Vantoro.Engine.FontMetrics.Current = window.FontMetrics;
         Clipboard.SetBackend(RL.GetClipboardText_, RL.SetClipboardText);
@@ -157,6 +159,8 @@ public sealed class RaylibWindow : IDisposable
         Clipboard.SetBackend(null, null);
         Input.Detach();
         Renderer.Dispose();
+        if (Engine.Audio.Backend is RaylibAudioBackend) Engine.Audio.Backend = SilentAudioBackend.Instance;
+        GUIUtility.UseSystemClipboard(null, null);
         Audio?.Dispose();
         RL.CloseWindow();
         _open = null;

@@ -1,4 +1,9 @@
 -- The gallery's screens, in menu order: module names under Lua/.
 return {
   "screens.hello",
+  "screens.login",
+  "screens.shop",
+  "screens.sound",
+  "screens.animation",
+  "screens.drawing",
 }
