@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--game-port", "the game server cannot listen on 127.0.0.1:")]
     [InlineData("--resource-port", "the resource server cannot listen on 127.0.0.1:")]
+    [InlineData("--payment-port", "the order and verification server cannot listen on 127.0.0.1:")]
     public void The_dev_server_exits_with_an_error_naming_the_port_it_cannot_listen_on(string option, string message)
     {
         var (code, _, error) = Command.Dotnet("Vantoro.DevServer", option, TakenPort.ToString(), "--root", mFolder);
@@ -48,6 +49,8 @@ public sealed class CommandLineTests : IDisposable
         { ["--bogus"], 2, "scripts/run: unknown option '--bogus'" },
         { ["--frames", "many"], 2, "--frames needs a whole number of 0 or more, not 'many'" },
         { ["--game-port", "70000"], 2, "--game-port needs a port from 1 to 65535, not '70000'" },
+        { ["--payment-port", "9000"], 2, "--resource-port, --game-port and --payment-port must differ (they are 8080, 9000 and 9000)" },
+        { ["--size", "big"], 2, "--size needs a width and height such as 540x960, not 'big'" },
         { ["no-such-game"], 2, "no game folder 'no-such-game'" },
         { ["tests"], 2, "'tests' is not a game folder (it has no Setting.xml)" },
     };
@@ -62,16 +65,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", output);
     }
 
-    [Fact]
-    public void Scripts_run_stops_before_any_work_when_a_port_is_taken_naming_it()
+    [Theory]
+    [InlineData("--resource-port", "resource")]
+    [InlineData("--game-port", "game")]
+    [InlineData("--payment-port", "order and verification")]
+    public void Scripts_run_stops_before_any_work_when_a_port_is_taken_naming_it(string option, string server)
     {
-        var (code, output, error) = Command.Run("bash", ["scripts/run", "--resource-port", TakenPort.ToString(), "--game-port", UpdateScene.FreePort().ToString()], BuiltGame.Repo);
-        Assert.Equal(1, code);
-        Assert.Contains($"port {TakenPort} (for the resource server) is already in use by another program: stop it, or pick a free port with --resource-port N", error);
-        Assert.Equal("", output);
+        var arguments = new List<string> { "scripts/run" };
+        foreach (var other in new[] { "--resource-port", "--game-port", "--payment-port" })
+            arguments.AddRange([other, (other == option ? TakenPort : UpdateScene.FreePort()).ToString()]);
 
-        (code, _, error) = Command.Run("bash", ["scripts/run", "--resource-port", UpdateScene.FreePort().ToString(), "--game-port", TakenPort.ToString()], BuiltGame.Repo);
+        var (code, output, error) = Command.Run("bash", arguments, BuiltGame.Repo);
+
         Assert.Equal(1, code);
-        Assert.Contains($"port {TakenPort} (for the game server) is already in use", error);
+        Assert.Contains($"port {TakenPort} (for the {server} server) is already in use by another program: stop it, or pick a free port with {option} N", error);
+        Assert.Equal("", output);
     }
 }
