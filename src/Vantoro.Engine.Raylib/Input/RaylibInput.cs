@@ -10,8 +10,9 @@ namespace Vantoro.Engine.Raylib;
 /// short; where that queue is not available it falls back to raylib's per-frame state. Positions are screen pixels
 /// with the origin at the bottom-left and y up (raylib's y runs down, so it is flipped). Raylib's desktop backend
 /// reports the mouse as touch point 0 and has no other touch source, so the mouse is the one pointer.
+/// It is also the device the engine's polled input reads (held buttons and keys, the pointer).
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IInputDevice
 {
     private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
     [
@@ -60,6 +61,12 @@ public sealed class RaylibInput
 
     /// <summary>The pointer position last read, in engine screen pixels.</summary>
     public Vector2 MousePosition { get; private set; }
+
+    Vector2 IInputDevice.PointerPosition => MousePosition;
+
+    public bool IsButtonHeld(int button) => button is >= 0 and < 3 && RL.IsMouseButtonDown(Buttons[button].Raylib);
+
+    public bool IsKeyHeld(KeyCode key) => RaylibKeys.Of(key) is var k && k != KeyboardKey.Null && RL.IsKeyDown(k);
 
     /// <summary>True when input arrives as the window's queued events (nothing lost), false when read as raylib's per-frame state.</summary>
     public bool QueuesEvents => _queued;

@@ -26,8 +26,6 @@ public sealed class Engine : IDisposable
     internal int screenWidth, screenHeight, sleepTimeout = SleepTimeout.SystemSetting, targetFrameRate = -1;
     internal bool quitRequested;
     internal int exitCode;
-    internal string clipboardText = "";
-    internal (Func<string?> Get, Action<string> Set)? clipboardBackend;
     internal Action? quitRequestedEvent;
     internal Action<int, int>? screenResized;
 

@@ -74,16 +74,16 @@ public class InputFieldEditingTests : UITest
         foreach (var step in "Home +Right +Right +Right +Right +Right Copy End".Split(' ')) Press(step);
         Input.KeyDown(UIKey.Paste);
         Engine.Step(1 / 60f);
-        Assert.Equal("hello", Clipboard.text);
+        Assert.Equal("hello", GUIUtility.systemCopyBuffer);
         Assert.Equal("hello worldhello", mField.text);
 
         Input.KeyDown(UIKey.SelectAll);
         Input.KeyDown(UIKey.Cut);
         Engine.Step(1 / 60f);
-        Assert.Equal(("", "hello worldhello"), (mField.text, Clipboard.text));
+        Assert.Equal(("", "hello worldhello"), (mField.text, GUIUtility.systemCopyBuffer));
 
         mField.characterLimit = 8;
-        Clipboard.text = "one\r\ntwo\nthree";
+        GUIUtility.systemCopyBuffer = "one\r\ntwo\nthree";
         Input.KeyDown(UIKey.Paste);
         Engine.Step(1 / 60f);
         Assert.Equal("one two ", mField.text);
@@ -97,13 +97,13 @@ public class InputFieldEditingTests : UITest
     public void A_password_field_neither_copies_nor_cuts()
     {
         mField.inputType = InputField.InputType.Password;
-        Clipboard.text = "kept";
+        GUIUtility.systemCopyBuffer = "kept";
         Focus("secret");
         Input.KeyDown(UIKey.SelectAll);
         Input.KeyDown(UIKey.Copy);
         Input.KeyDown(UIKey.Cut);
         Engine.Step(1 / 60f);
-        Assert.Equal(("kept", "secret", "******"), (Clipboard.text, mField.text, mLabel.text));
+        Assert.Equal(("kept", "secret", "******"), (GUIUtility.systemCopyBuffer, mField.text, mLabel.text));
     }
 
     [Fact]

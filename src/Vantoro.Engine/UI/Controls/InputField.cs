@@ -7,7 +7,7 @@ namespace Vantoro.Engine;
 /// A single-line text entry. Pressing it focuses it and puts the caret at the press (Shift extends the selection, a
 /// double press selects everything, a drag selects); while focused, typed text replaces the selection or goes in at
 /// the caret, Backspace and Delete remove the selection or one character, the arrows, Home and End move the caret
-/// (with Shift they select), and Copy, Cut, Paste and Select All work through the <see cref="Clipboard"/>. Enter,
+/// (with Shift they select), and Copy, Cut, Paste and Select All work through the clipboard (<see cref="GUIUtility.systemCopyBuffer"/>). Enter,
 /// Escape (which restores the text it had when focused) or selecting something else ends the edit and calls
 /// <see cref="onEndEdit"/>; every change calls <see cref="onValueChanged"/>. <see cref="characterLimit"/> (0 = none)
 /// counts UTF-16 units and never splits a character. The caret and the selection never split a character either.
@@ -213,14 +213,14 @@ public class InputField : Selectable, IDragHandler
                 Select(0, _text.Length);
                 break;
             case UIKey.Copy when _inputType != InputType.Password && _anchor != _caret:
-                Clipboard.text = selectedText;
+                GUIUtility.systemCopyBuffer = selectedText;
                 break;
             case UIKey.Cut when editable && _inputType != InputType.Password && _anchor != _caret:
-                Clipboard.text = selectedText;
+                GUIUtility.systemCopyBuffer = selectedText;
                 Insert("");
                 break;
             case UIKey.Paste when editable:
-                Insert(SingleLine(Clipboard.text));
+                Insert(SingleLine(GUIUtility.systemCopyBuffer));
                 break;
             case UIKey.Enter:
                 EndEdit();
