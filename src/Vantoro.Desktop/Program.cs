@@ -37,9 +37,9 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
-        if (!File.Exists(Path.Combine(options.StreamingAssetsPath, AppConst.SettingFileName)))
+        if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
         {
-            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {AppConst.SettingFileName} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
+            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
             return 2;
         }
         if (options.Headless && options.ScreenshotPath != null)
@@ -95,6 +95,16 @@ public static class Program
     {
         JavaBridge.Attach(engine);
         JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, new DesktopHostActivity());
+    }
+
+    // Without its setting file and installed resources (the version file, or the first-run archive) the host would
+    // sit on an empty screen retrying; say which is missing instead.
+    private static string? MissingInstalledFile(string streaming)
+    {
+        if (!File.Exists(Path.Combine(streaming, AppConst.SettingFileName))) return AppConst.SettingFileName;
+        var version = Path.Combine("cache", AppConst.VerionName);
+        if (!File.Exists(Path.Combine(streaming, version)) && !File.Exists(Path.Combine(streaming, "abfile.zip"))) return version + " or abfile.zip";
+        return null;
     }
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update

@@ -39,6 +39,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains($"{mFolder}: no Setting.xml there; --streaming must name the installed files", error);
 
         File.WriteAllText(Path.Combine(mFolder, "Setting.xml"), "<settings/>");
+        (code, _, error) = Command.Dotnet("Vantoro.Desktop", "--headless", "--data", mFolder, "--streaming", mFolder);
+        Assert.Equal(2, code);
+        Assert.Contains($"{mFolder}: no cache{Path.DirectorySeparatorChar}version.txt or abfile.zip there", error);
+
+        File.WriteAllText(Path.Combine(mFolder, "abfile.zip"), "");
         (code, _, error) = Command.Dotnet("Vantoro.Desktop", "--headless", "--screenshot", Path.Combine(mFolder, "x.png"), "--data", mFolder, "--streaming", mFolder);
         Assert.Equal(2, code);
         Assert.Contains("--screenshot needs a window, and --headless asks for none", error);
