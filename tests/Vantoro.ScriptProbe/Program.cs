@@ -14,7 +14,8 @@ using var engine = Engine.CreateHeadless(new EngineOptions());
 using var lua = new LuaState(new LuaFileLoader(), new LuaStateOptions { MemoryLimit = limit });
 lua.Log = message => Console.WriteLine("logged: " + message.Split('\n')[0]);
 HostBindings.RegisterAll(lua);
-lua.DoString("io.stdout:setvbuf('no')");
+// The script's print goes straight to standard output, unbuffered, so its lines come before the last line.
+lua.DoString("io.stdout:setvbuf('no') print = function(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end io.write(table.concat(t, '\\t'), '\\n') end");
 var results = lua.DoString(script, "probe");
 lua.Collect();
 Console.WriteLine(results == null ? "probe: failed" : "probe: finished");
