@@ -45,6 +45,8 @@ public static class HostBindings
         InputFieldBinding.Register(lua);
         ScrollRectBinding.Register(lua);
         ScrollbarBinding.Register(lua);
+        RectOffsetBinding.Register(lua);
+        PointerEventDataBinding.Register(lua);
         TweenBinding.Register(lua);
         EaseBinding.Register(lua);
 
@@ -77,6 +79,13 @@ public static class HostBindings
         NetworkManagerBinding.Register(lua);
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
+        LuaListenerBinding.Register(lua);
+        DragListenerBinding.Register(lua);
+        VTTextBinding.Register(lua);
+        UIImageLoaderBinding.Register(lua);
+        UIItemRendererBinding.Register(lua);
+        UILayoutBinding.Register(lua);
+        ScrollWidgetsBinding.Register(lua);
 
         HostDelegates.Register();
     }
