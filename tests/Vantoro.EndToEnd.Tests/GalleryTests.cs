@@ -24,7 +24,7 @@ public sealed class GalleryTests(GalleryBuild build) : IClassFixture<GalleryBuil
             Assert.True(root.IsDestroyed);
             Assert.True(menu.activeSelf);
         }
-        Assert.Empty(host.Errors);
+        Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
     }
 
     [Fact]

@@ -243,7 +243,8 @@ public class AssetManager : Manager
     private AssetBundle? LoadRawAssetBundle(string abname)
     {
         var path = GetAssetBundlePath(abname);
-        var bundle = AssetBundle.LoadFromFile(path);
+        // A bundle still to come with the patch set is not there yet: the one line below says so, not an engine error too.
+        var bundle = File.Exists(path) ? AssetBundle.LoadFromFile(path) : null;
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);

@@ -45,6 +45,7 @@ public static class HostBindings
         InputFieldBinding.Register(lua);
         ScrollRectBinding.Register(lua);
         ScrollbarBinding.Register(lua);
+        RectMask2DBinding.Register(lua);
         RectOffsetBinding.Register(lua);
         PointerEventDataBinding.Register(lua);
         TweenBinding.Register(lua);

@@ -1,4 +1,11 @@
 -- The gallery's screens, in menu order: module names under Lua/.
 return {
   "screens.hello",
+  "screens.list",
+  "screens.tiled",
+  "screens.pages",
+  "screens.strip",
+  "screens.dragdrop",
+  "screens.elastic",
+  "screens.image",
 }
