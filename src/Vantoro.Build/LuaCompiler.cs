@@ -20,7 +20,7 @@ internal sealed partial class LuaCompiler(string executable, string? libraryFold
     /// <summary>Compiles one script (path relative to the Lua folder, which is also its chunk name); null with an error on failure.</summary>
     public byte[]? Compile(string luaFolder, string relativePath, byte[] source, List<BuildError> errors)
     {
-        var key = Convert.ToHexStringLower(MD5.HashData([.. source, .. System.Text.Encoding.UTF8.GetBytes("\0" + relativePath + "\0-bg\0" + Width)]));
+        var key = Convert.ToHexStringLower(MD5.HashData([.. source, .. System.Text.Encoding.UTF8.GetBytes("\0" + relativePath + "\0-bg\0canonical\0" + Width)]));
         var cached = Path.Combine(cacheFolder, key + ".bc");
         if (File.Exists(cached)) return File.ReadAllBytes(cached);
 
@@ -46,10 +46,15 @@ internal sealed partial class LuaCompiler(string executable, string? libraryFold
                 lock (errors) errors.Add(ParseError(relativePath, stderr));
                 return null;
             }
-            var bytes = File.ReadAllBytes(temp);
+            var bytes = BytecodeCanonicalizer.Canonicalize(File.ReadAllBytes(temp));
             Vantoro.Engine.AtomicFile.WriteAllBytes(cached, bytes);
             Interlocked.Increment(ref _compiled);
             return bytes;
+        }
+        catch (FormatException e)
+        {
+            lock (errors) errors.Add(new BuildError("Lua/" + relativePath, null, $"LuaJIT wrote bytecode the build cannot read: {e.Message}"));
+            return null;
         }
         catch (System.ComponentModel.Win32Exception e)
         {

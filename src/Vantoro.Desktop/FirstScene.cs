@@ -4,7 +4,7 @@ using Vantoro.Host.Ui;
 
 namespace Vantoro.Desktop;
 
-/// <summary>The scene the engine loads first: the UI root canvas the layers are built in, and the entry object.</summary>
+/// <summary>The scene the engine loads first: the UI root canvas the layers are built in, and the entry object with its audio source.</summary>
 public static class FirstScene
 {
     public const string EntryObjectName = "Main";
@@ -18,6 +18,7 @@ public static class FirstScene
             var root = EngineObject.Instantiate(template);
             root.name = LayerManager.UI_ROOT;
         }
-        new GameObject(EntryObjectName).AddComponent<Main>();
+        // The entry object becomes the main object; its audio source plays the music.
+        new GameObject(EntryObjectName, typeof(AudioSource)).AddComponent<Main>();
     }
 }

@@ -45,7 +45,7 @@ public static class Program
             LogFilePath = Path.Combine(options.DataPath, LogFileName),
             MaximumDeltaTime = MaximumDeltaTime,
         });
-        JavaBridge.Attach(engine);
+        AttachPlatform(engine);
         SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
 
@@ -54,6 +54,8 @@ public static class Program
             var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
             {
                 Title = "Vantoro",
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
                 Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
                 ScreenshotPath = options.ScreenshotPath,
             });
@@ -76,6 +78,13 @@ public static class Program
         Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
         Shutdown();
         return 0;
+    }
+
+    /// <summary>Messages from the platform reach <paramref name="engine"/>'s scene objects, and the desktop host activity answers the SDK's calls.</summary>
+    public static void AttachPlatform(Engine.Engine engine)
+    {
+        JavaBridge.Attach(engine);
+        JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, new DesktopHostActivity());
     }
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update

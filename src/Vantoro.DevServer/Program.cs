@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantoro.DevServer.Game;
+using Vantoro.DevServer.Payments;
 using Vantoro.DevServer.Resources;
 
 // Vantoro development servers. Each server has its own options; a server runs when its port option is given.
@@ -10,10 +11,11 @@ const string Usage = """
       --game-split P1,P2,...  game server: cut every outgoing frame at these byte positions
       --game-garbage N        game server: send N random bytes to each new connection first
       --resource-port N       start the resource server on 127.0.0.1:N (0 = any free port)
-      --root DIR              resource server: the folder to serve (the resource build's output)
+      --root DIR              resource server: the folder to serve (the resource build's published folder)
+      --payment-port N        start the order and verification server on 127.0.0.1:N (POST /order, /verify)
     """;
 
-int? gamePort = null, resourcePort = null;
+int? gamePort = null, resourcePort = null, paymentPort = null;
 string? root = null;
 var gameOptions = new GameServerOptions();
 
@@ -31,6 +33,7 @@ try
             case "--game-garbage": gameOptions.GarbageOnConnect = Number(); break;
             case "--resource-port": resourcePort = Number(); break;
             case "--root": root = Value(); break;
+            case "--payment-port": paymentPort = Number(); break;
             case "--help" or "-h": Console.WriteLine(Usage); return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
         }
@@ -48,7 +51,7 @@ if (resourcePort is not null && (root is null || !Directory.Exists(root)))
     Console.Error.WriteLine($"--resource-port needs --root with an existing folder (got '{root}')");
     return 2;
 }
-if (gamePort is null && resourcePort is null)
+if (gamePort is null && resourcePort is null && paymentPort is null)
 {
     Console.Error.WriteLine("no server selected");
     Console.Error.WriteLine(Usage);
@@ -70,6 +73,12 @@ try
         var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root! });
         servers.Add(resources);
         Console.WriteLine($"resource server listening on {resources.BaseAddress} serving {Path.GetFullPath(root!)}");
+    }
+    if (paymentPort is not null)
+    {
+        var payments = PaymentServer.Start(paymentPort.Value);
+        servers.Add(payments);
+        Console.WriteLine($"order and verification server listening on {payments.BaseAddress}");
     }
 }
 catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException or IOException or InvalidOperationException)

@@ -27,6 +27,7 @@ public sealed class GalleryHost : IDisposable
         if (window)
             mWindow = RaylibWindow.Open(mScene.Engine, new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, Resizable = false, Audio = false, TargetFrameRate = 0 });
         build.Game.PrepareBoot(mScene, FirstScene.Build);
+        Program.AttachPlatform(mScene.Engine);
         SceneManager.LoadScene(0);
         Assert.True(StepUntil(() => GameObject.Find("Menu") is not null), "the gallery's menu never appeared:\n" + string.Join("\n", mScene.Log.Lines));
     }
@@ -93,6 +94,14 @@ public sealed class GalleryHost : IDisposable
         }
         input.PointerUp(to);
         Step();
+    }
+
+    /// <summary>Clicks the middle of <paramref name="target"/>'s UI rectangle.</summary>
+    public void Click(GameObject target)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)target.transform).GetWorldCorners(corners);
+        Click(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
     }
 
     public void Click(Vector2 at)

@@ -51,5 +51,9 @@ public sealed class ThinInstallTests : IDisposable
         Assert.DoesNotContain(mScene.RemotePath("index.ab"), fetched);
         Assert.Equal(File.ReadAllBytes(Path.Combine(mScene.Remote, "version.txt")), File.ReadAllBytes(mScene.CacheFile("version.txt")));
         Assert.Contains(mScene.Progress, p => p.label == Vantoro.Host.Update.GameManager.LabelUpdating);
+        // Every manager of the boot order is part of the build; the music plays on the main object's own source.
+        Assert.DoesNotContain(mScene.Log.Lines, l => l.Contains("is not part of this build"));
+        var sound = Assert.IsType<Vantoro.Host.Sound.SoundManager>(AppFacade.Instance.GetManager("SoundManager"));
+        Assert.Same(AppFacade.Instance.MainObject!.GetComponent<AudioSource>(), sound.Audio);
     }
 }

@@ -1,12 +1,5 @@
 using System.Buffers;
-using System.Net;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Vantoro.DevServer.Resources;
 
@@ -17,45 +10,32 @@ namespace Vantoro.DevServer.Resources;
 /// </summary>
 public sealed class ResourceServer : IAsyncDisposable, IDisposable
 {
-    private readonly WebApplication app;
+    private readonly LoopbackHttpServer http;
     private readonly string root;
     private readonly Dictionary<string, ResourceFault> faults = new(StringComparer.Ordinal);
     private readonly List<string> requests = new();
-    private int stopped;
 
     private ResourceServer(ResourceServerOptions options)
     {
         root = Path.GetFullPath(options.Root);
         if (!Path.EndsInDirectorySeparator(root)) root += Path.DirectorySeparatorChar;
         foreach (var (path, fault) in options.Faults ?? new Dictionary<string, ResourceFault>()) faults[path] = fault;
-
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Listen(IPAddress.Loopback, options.Port);
-        });
-        app = builder.Build();
-        app.Run(HandleAsync);
+        http = new LoopbackHttpServer(options.Port, HandleAsync);
     }
 
     /// <summary>Starts serving <see cref="ResourceServerOptions.Root"/>; returns once the port is bound.</summary>
     public static ResourceServer Start(ResourceServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
         if (!Directory.Exists(options.Root)) throw new DirectoryNotFoundException("Resource root not found: " + options.Root);
-        var server = new ResourceServer(options);
-        server.app.StartAsync().GetAwaiter().GetResult();
-        var address = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
-        return server;
+        // A resource build's whole output holds its private signing key: only its published folder may be served.
+        if (Directory.Exists(Path.Combine(options.Root, "private", "keys")))
+            throw new InvalidOperationException($"{options.Root} holds a private signing key folder (private/keys) and is not served; serve the build's published folder ({Path.Combine(options.Root, "published")})");
+        return new ResourceServer(options);
     }
 
     /// <summary>The bound port.</summary>
-    public int Port { get; private set; }
+    public int Port => http.Port;
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseAddress => $"http://127.0.0.1:{Port}/";
@@ -95,16 +75,7 @@ public sealed class ResourceServer : IAsyncDisposable, IDisposable
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     /// <summary>Stops listening and ends open connections.</summary>
-    public async ValueTask DisposeAsync()
-    {
-        if (Interlocked.Exchange(ref stopped, 1) != 0) return;
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
-        {
-            try { await app.StopAsync(timeout.Token); }
-            catch (OperationCanceledException) { }
-        }
-        await app.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => http.DisposeAsync();
 
     private ResourceFault? TakeFault(string path)
     {

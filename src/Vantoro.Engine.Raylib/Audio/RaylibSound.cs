@@ -20,6 +20,9 @@ public sealed class RaylibSound : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The raylib sound, for aliases that play it on voices of their own.</summary>
+    internal Sound Native => _sound;
+
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
 

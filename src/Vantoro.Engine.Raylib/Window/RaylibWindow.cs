@@ -68,6 +68,8 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable) RL.SetWindowMinSize(64, 64);
         var window = new RaylibWindow(engine, options);
         if (options.Audio) window.Audio = RaylibAudio.Open();
+        if (window.Audio is { IsAvailable: true } device) engine.Audio.Backend = new RaylibAudioBackend(device);
+        GUIUtility.UseSystemClipboard(() => RL.GetClipboardText_() ?? "", RL.SetClipboardText);
         _open = window;
         Vantoro.Engine.FontMetrics.Current = window.FontMetrics;
         window._drawHook = engine.AddHook(FramePhase.Render, window.DrawUi, DrawOrder, "raylib: draw UI");
@@ -154,6 +156,8 @@ public sealed class RaylibWindow : IDisposable
         _inputHook?.Remove();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
         Renderer.Dispose();
+        if (Engine.Audio.Backend is RaylibAudioBackend) Engine.Audio.Backend = SilentAudioBackend.Instance;
+        GUIUtility.UseSystemClipboard(null, null);
         Audio?.Dispose();
         RL.CloseWindow();
         _open = null;

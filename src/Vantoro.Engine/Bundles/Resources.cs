@@ -11,6 +11,8 @@ public static class Resources
     private static readonly List<string> Folders = new();
     private static readonly Dictionary<string, EngineObject> Objects = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    // Objects let go by UnloadUnusedAssets: still found while something else holds them, so no second copy is made.
+    private static readonly Dictionary<string, WeakReference<EngineObject>> Released = new(StringComparer.Ordinal);
 
     /// <summary>The built-in resources as an asset resolver for templates.</summary>
     public static IAssetResolver Resolver { get; } = new ResourceResolver();
@@ -35,10 +37,15 @@ public static class Resources
             Folders.Clear();
             Objects.Clear();
             Sprites.Clear();
+            Released.Clear();
         }
     }
 
     public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
+
+    /// <summary>True when a file at <paramref name="path"/> would load as <paramref name="type"/> (it may still fail to decode).</summary>
+    public static bool Exists(string path, Type type) =>
+        !string.IsNullOrEmpty(path) && Find(path.Replace('\\', '/').TrimStart('/'), type, out _) is not null;
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
@@ -49,7 +56,9 @@ public static class Resources
         var file = Find(path.Replace('\\', '/').TrimStart('/'), type, out var kind);
         if (file is null) return null;
         EngineObject? decoded;
-        lock (Gate) Objects.TryGetValue(file, out decoded);
+        lock (Gate)
+            if (!Objects.TryGetValue(file, out decoded) && Released.Remove(file, out var released) && released.TryGetTarget(out decoded))
+                Objects[file] = decoded;
         if (decoded is null || decoded.IsDestroyed)
         {
             byte[] data;
@@ -89,15 +98,20 @@ public static class Resources
         EngineObject.DestroyImmediate(asset);
     }
 
-    /// <summary>Drops the built-in resources' hold on loaded objects so those nothing else references can be collected.</summary>
+    /// <summary>
+    /// Drops the built-in resources' hold on loaded objects so those nothing else references are collected; the
+    /// collection runs in the background and is not waited for. Objects still in use are found again by later loads.
+    /// </summary>
     public static void UnloadUnusedAssets()
     {
         lock (Gate)
         {
+            foreach (var (file, obj) in Objects) Released[file] = new WeakReference<EngineObject>(obj);
+            foreach (var (file, dead) in Released.ToArray()) if (!dead.TryGetTarget(out _)) Released.Remove(file);
             Objects.Clear();
             Sprites.Clear();
         }
-        GC.Collect();
+        ThreadPool.QueueUserWorkItem(_ => GC.Collect());
     }
 
     private static void Forget(EngineObject asset)
@@ -105,6 +119,7 @@ public static class Resources
         lock (Gate)
         {
             foreach (var (key, obj) in Objects.ToArray()) if (ReferenceEquals(obj, asset)) Objects.Remove(key);
+            foreach (var (key, weak) in Released.ToArray()) if (!weak.TryGetTarget(out var obj) || ReferenceEquals(obj, asset)) Released.Remove(key);
             foreach (var (key, sprite) in Sprites.ToArray()) if (ReferenceEquals(sprite, asset) || ReferenceEquals(sprite.texture, asset)) Sprites.Remove(key);
         }
     }

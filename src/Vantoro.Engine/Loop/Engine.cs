@@ -5,7 +5,7 @@ namespace Vantoro.Engine;
 /// (<see cref="Current"/>); tests create a headless one and drive it with <see cref="Step"/> / <see cref="StepFrames"/>.
 /// A frame: FrameStart hooks → pending scene load → Start → physics steps (FixedUpdate, FixedStep hooks,
 /// WaitForFixedUpdate tasks) → Input hooks → Start → Update → scheduled calls and tasks waiting on a frame, time or
-/// condition → LateUpdate → Render hooks → end-of-frame tasks → deferred destruction → pending scene load → FrameEnd hooks.
+/// condition → LateUpdate → audio → Render hooks → end-of-frame tasks → deferred destruction → pending scene load → FrameEnd hooks.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -93,6 +93,9 @@ public sealed class Engine : IDisposable
 
     public EngineOptions Options { get; }
 
+    /// <summary>The clips playing and the backend that makes them heard (silent until a window sets a device's).</summary>
+    public AudioSystem Audio { get; } = new();
+
     /// <summary>True while a frame runs.</summary>
     public bool IsInFrame => _inFrame;
 
@@ -146,6 +149,7 @@ public sealed class Engine : IDisposable
             tasks.RunCalls();
             tasks.RunFrameQueue();
             lateUpdates.Run();
+            Audio.Update(unscaledDeltaTime);
             RunHooks(FramePhase.Render);
             tasks.RunEndOfFrame();
             Destruction.ProcessPending(this);
@@ -286,6 +290,7 @@ public sealed class Engine : IDisposable
         if (Current != this) return;
         Current = null;
         tasks.Clear();
+        Audio.StopAll();
         // Loaded bundles belong to this engine's session: a later engine in the process loads the same files afresh.
         AssetBundle.UnloadAllAssetBundles(false);
         EngineLog.OpenFile(null);

@@ -26,6 +26,9 @@ public static class HostBindings
         WebRequestBinding.Register(lua);
         TextAssetBinding.Register(lua);
         AssetBundleBinding.Register(lua);
+        AudioClipBinding.Register(lua);
+        AudioSourceBinding.Register(lua);
+        AudioListenerBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
@@ -69,6 +72,7 @@ public static class HostBindings
         AssetManagerBinding.Register(lua);
         LayerManagerBinding.Register(lua);
         MessageBoxBinding.Register(lua);
+        SDKClientBinding.Register(lua);
         TDClientBinding.Register(lua);
         RYTrackingBinding.Register(lua);
         UtilBinding.Register(lua);
@@ -80,6 +84,12 @@ public static class HostBindings
         NetworkManagerBinding.Register(lua);
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
+        SoundManagerBinding.Register(lua);
+        VTSpriteAnimationBinding.Register(lua);
+        UIImageAnimationBinding.Register(lua);
+        UISpriteAnimationBinding.Register(lua);
+        UILineRendererBinding.Register(lua);
+        HyperlinkTextBinding.Register(lua);
         LuaListenerBinding.Register(lua);
         DragListenerBinding.Register(lua);
         VTTextBinding.Register(lua);

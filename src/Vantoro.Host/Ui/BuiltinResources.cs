@@ -2,7 +2,7 @@ using Vantoro.Engine;
 
 namespace Vantoro.Host.Ui;
 
-/// <summary>The templates that ship in the application's "Resources" folder beside the executable.</summary>
+/// <summary>The templates and sounds that ship in the application's "Resources" folder beside the executable.</summary>
 public static class BuiltinResources
 {
     public const string FolderName = "Resources";
@@ -16,10 +16,16 @@ public static class BuiltinResources
     /// </summary>
     public static GameObject? LoadTemplate(string name)
     {
-        ComponentTypes.Register(typeof(BuiltinResources).Assembly);
-        if (Directory.Exists(DefaultFolder)) Resources.RegisterFolder(DefaultFolder);
-        var template = Resources.Load<GameObject>(name);
+        var template = Load<GameObject>(name);
         if (template is null) Util.LogError($"Built-in template \"{name}\" is missing from the resources.");
         return template;
+    }
+
+    /// <summary>The resource at <paramref name="path"/> as <typeparamref name="T"/>, or null; the folder and the host's component types are made known first.</summary>
+    public static T? Load<T>(string path) where T : EngineObject
+    {
+        ComponentTypes.Register(typeof(BuiltinResources).Assembly);
+        if (Directory.Exists(DefaultFolder)) Resources.RegisterFolder(DefaultFolder);
+        return Resources.Load<T>(path);
     }
 }

@@ -59,6 +59,10 @@ public partial class Util
 
     public static GameObject? FindGameObject(string _name) => string.IsNullOrEmpty(_name) ? null : GameObject.Find(_name);
 
+    public static AudioListener AddAudioListener(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioListener>();
+
+    public static AudioSource AddAudioSource(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioSource>();
+
     // ---- re-parenting and destroying ----
 
     /// <summary>Under <paramref name="_father"/> with a reset local placement, or to the scene root keeping the world placement.</summary>

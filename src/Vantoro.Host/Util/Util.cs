@@ -174,10 +174,11 @@ public partial class Util
         return luaHost?.CallFunction(module + "." + func, args);
     }
 
-    /// <summary>Collects the host's garbage, then Lua's when the Lua host runs.</summary>
+    /// <summary>Collects the host's garbage, lets the engine unload assets nothing uses (in the background), then collects Lua's when the Lua host runs.</summary>
     public static void ClearMemory()
     {
         GC.Collect();
+        Resources.UnloadUnusedAssets();
         (AppFacade.Instance.GetManager(LuaHostManager) as ILuaHost)?.LuaGC();
     }
 

@@ -6,7 +6,11 @@ public static class GameAnalytics
     public const string ClassName = "GameAnalytics";
     public const string AccountClassName = "GameAnalytics.Account";
 
-    public static void OnStart(string appId, string channelId) => Write(nameof(OnStart), appId, channelId);
+    /// <summary>Starts the client; the app key is a build setting, so the log names it by its last four characters only.</summary>
+    public static void OnStart(string appId, string channelId) => Write(nameof(OnStart), Redact(appId ?? ""), channelId);
+
+    /// <summary>The key with every character but the last four replaced by "*" (all of them when it is that short).</summary>
+    public static string Redact(string key) => key.Length <= 4 ? new string('*', key.Length) : new string('*', key.Length - 4) + key[^4..];
 
     /// <summary>Switches to the account <paramref name="accountId"/> and returns it.</summary>
     public static GameAnalyticsAccount SetAccount(string accountId)

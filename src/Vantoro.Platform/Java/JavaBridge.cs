@@ -50,10 +50,11 @@ public static class JavaBridge
     public static void SetCurrentActivity(string className, IJavaStandIn? activity) =>
         mCurrentActivity = activity == null ? null : new JavaObject(className, activity);
 
-    /// <summary>Delivers queued messages at the start of every frame of <paramref name="engine"/>.</summary>
+    /// <summary>Delivers queued messages at the start of every frame of <paramref name="engine"/>; messages still queued for an earlier engine are dropped.</summary>
     public static void Attach(Engine.Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Messages.Clear();
         mHook?.Remove();
         mHook = engine.AddHook(FramePhase.FrameStart, DeliverMessages, name: "JavaBridge.DeliverMessages");
     }

@@ -63,4 +63,16 @@ public class ResourcesTests : EngineTest
         Resources.UnloadAsset(Resources.Load<GameObject>("SplashView"));
         Assert.True(Log.Contains(LogLevel.Error, "UnloadAsset may only be used on individual assets"));
     }
+
+    [Fact]
+    public void UnloadUnusedAssetsKeepsFindingWhatIsStillInUse()
+    {
+        var held = Resources.Load<TextAsset>("Icons/gold")!;
+
+        Resources.UnloadUnusedAssets();
+
+        Assert.Same(held, Resources.Load<TextAsset>("Icons/gold"));
+        Assert.True(Resources.Exists("Icons/gold", typeof(Texture2D)));
+        Assert.False(Resources.Exists("Icons/silver", typeof(Texture2D)));
+    }
 }

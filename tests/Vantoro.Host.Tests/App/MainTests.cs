@@ -29,7 +29,8 @@ public sealed class MainTests : IDisposable
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         Assert.Equal(60, Application.targetFrameRate);
         var start = Assert.Single(mScene.AnalyticsLines());
-        Assert.Contains($"\"method\":\"OnStart\",\"args\":[\"{HostScene.AnalyticsKey}\",\"toutiao1\"]", start);
+        Assert.Contains($"\"method\":\"OnStart\",\"args\":[\"{new string('*', 28)}CDEF\",\"toutiao1\"]", start);
+        Assert.DoesNotContain(HostScene.AnalyticsKey, start);
     }
 
     [Fact]

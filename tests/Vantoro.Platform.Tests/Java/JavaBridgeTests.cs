@@ -115,6 +115,20 @@ public sealed class JavaBridgeTests : IDisposable
         Assert.True(mLog.Contains(LogLevel.Warning, "Java message OnMessage for Nobody: no such scene object"));
     }
 
+    [Fact]
+    public void Messages_still_queued_when_another_engine_attaches_are_not_delivered_to_it()
+    {
+        JavaBridge.SendMessage("SDKClient", "OnMessage", "OLD|x");
+        using var next = Engine.Engine.CreateHeadless(new EngineOptions { ConsoleLog = false });
+        JavaBridge.Attach(next);
+        var receiver = new GameObject("SDKClient").AddComponent<MessageReceiver>();
+        JavaBridge.SendMessage("SDKClient", "OnMessage", "NEW|y");
+
+        next.StepFrames(1);
+
+        Assert.Equal(["NEW|y"], receiver.Messages);
+    }
+
     private sealed class MessageReceiver : Behaviour
     {
         public List<string> Messages { get; } = [];

@@ -8,4 +8,9 @@ return {
   "screens.dragdrop",
   "screens.elastic",
   "screens.image",
+  "screens.login",
+  "screens.shop",
+  "screens.sound",
+  "screens.animation",
+  "screens.drawing",
 }
