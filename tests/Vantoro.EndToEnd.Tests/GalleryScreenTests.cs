@@ -58,6 +58,19 @@ public sealed class GalleryScreenTests(GalleryBuild build) : IClassFixture<Galle
     }
 
     [Fact]
+    public void Closing_the_image_screen_before_its_patch_arrives_leaves_nothing_to_call()
+    {
+        using var host = new GalleryHost(build);
+        host.Server.SetFault(host.RemotePath("ui_patched.ab"), new ResourceFault { Delay = TimeSpan.FromMilliseconds(400), Times = 1 });
+        host.Open("screens.image");
+        host.Lua.CallFunction("menu.close");
+
+        Assert.True(host.StepUntil(() => host.Lines.Any(l => l.EndsWith("Check patch version finish...", StringComparison.Ordinal))));
+        host.Step();
+        Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
+    }
+
+    [Fact]
     public void A_piece_dragged_onto_the_box_lands_there_and_a_tap_counts()
     {
         using var host = new GalleryHost(build);
