@@ -30,6 +30,8 @@ public static class HostBindings
         AudioSourceBinding.Register(lua);
         AudioListenerBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
+        Rigidbody2DBinding.Register(lua);
+        Collider2DBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);
@@ -90,6 +92,9 @@ public static class HostBindings
         UISpriteAnimationBinding.Register(lua);
         UILineRendererBinding.Register(lua);
         HyperlinkTextBinding.Register(lua);
+        DiskBinding.Register(lua);
+        RigidBodyBallRootBinding.Register(lua);
+        ScrapeImageBinding.Register(lua);
         LuaListenerBinding.Register(lua);
         DragListenerBinding.Register(lua);
         VTTextBinding.Register(lua);

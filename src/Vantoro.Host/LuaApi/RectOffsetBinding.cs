@@ -3,7 +3,7 @@ using Vantoro.Lua;
 
 namespace Vantoro.Host.LuaApi;
 
-/// <summary>Lua class "RectOffset": margins <c>RectOffset.New(left, right, top, bottom)</c>, as a list's <c>padding</c>.</summary>
+/// <summary>Lua class "RectOffset": margins (left, right, top, bottom); <c>RectOffset.New(l, r, t, b)</c>.</summary>
 internal static class RectOffsetBinding
 {
     public static void Register(LuaState lua) => HostBindings.Class<RectOffset>(lua, "RectOffset", c =>

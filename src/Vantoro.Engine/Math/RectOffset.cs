@@ -1,13 +1,10 @@
 namespace Vantoro.Engine;
 
-/// <summary>Margins on the four sides of a rectangle, in whole canvas units (a list's padding).</summary>
+/// <summary>Margins inside a rectangle: left, right, top and bottom, in whole units.</summary>
 [Serializable]
 public sealed class RectOffset
 {
-    public int left;
-    public int right;
-    public int top;
-    public int bottom;
+    public int left, right, top, bottom;
 
     public RectOffset() { }
 
@@ -19,10 +16,7 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    /// <summary>left + right.</summary>
     public int horizontal => left + right;
-
-    /// <summary>top + bottom.</summary>
     public int vertical => top + bottom;
 
     public override string ToString() => $"RectOffset (l:{left} r:{right} t:{top} b:{bottom})";
