@@ -28,6 +28,21 @@ public sealed class GalleryTests(GalleryBuild build) : IClassFixture<GalleryBuil
     }
 
     [Fact]
+    public void The_menu_scrolls_to_its_last_screen_and_a_click_opens_it()
+    {
+        using var host = new GalleryHost(build);
+        var index = (LuaTable)host.Lua.CallFunction("require", "screens.index")![0]!;
+        var last = (string)index[index.Length]!;
+
+        host.Drag(new System.Numerics.Vector2(270, 200), new System.Numerics.Vector2(270, 900), steps: 10);
+        host.Drag(new System.Numerics.Vector2(270, 200), new System.Numerics.Vector2(270, 900), steps: 10);
+        host.Step(1f);
+        host.Click(GameObject.Find("Open:" + last)!);
+
+        Assert.Equal(last, host.Lua.CallFunction("menu.current")![0]);
+    }
+
+    [Fact]
     public void A_module_that_is_no_screen_opens_nothing_and_says_why()
     {
         using var host = new GalleryHost(build);
