@@ -17,6 +17,24 @@ public static class Program
     private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(10);
     private const int DefaultFrameRate = 60;
 
+    /// <summary>Why the data folder cannot hold the host's log, cache and preferences, or null when it can.</summary>
+    public static string? DataFolderProblem(string path)
+    {
+        if (File.Exists(path)) return $"The data folder {path} is a file, not a folder (choose another with --data).";
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {path} is not writable ({e.Message}); choose another with --data.";
+        }
+    }
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -37,6 +55,21 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+        if (DataFolderProblem(options.DataPath) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
+        {
+            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
+            return 2;
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window, and --headless asks for none");
+            return 2;
+        }
 
         using var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {
@@ -60,7 +93,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             Shutdown();
-            return code;
+            return code != RaylibWindowHost.ExitOk ? code : Application.exitCode;
         }
         if (options.ScreenshotPath != null)
         {
@@ -78,7 +111,7 @@ public static class Program
         };
         Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
         Shutdown();
-        return 0;
+        return Application.exitCode;
     }
 
     /// <summary>Messages from the platform reach <paramref name="engine"/>'s scene objects, and the desktop host activity answers the SDK's calls.</summary>
@@ -86,6 +119,16 @@ public static class Program
     {
         JavaBridge.Attach(engine);
         JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, new DesktopHostActivity());
+    }
+
+    // Without its setting file and installed resources (the version file, or the first-run archive) the host would
+    // sit on an empty screen retrying; say which is missing instead.
+    private static string? MissingInstalledFile(string streaming)
+    {
+        if (!File.Exists(Path.Combine(streaming, AppConst.SettingFileName))) return AppConst.SettingFileName;
+        var version = Path.Combine("cache", AppConst.VerionName);
+        if (!File.Exists(Path.Combine(streaming, version)) && !File.Exists(Path.Combine(streaming, "abfile.zip"))) return version + " or abfile.zip";
+        return null;
     }
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update
