@@ -161,7 +161,10 @@ public sealed unsafe class LuaState : IDisposable
         finally { Leave(L, top); }
     }
 
-    /// <summary>A full collection cycle of the Lua collector.</summary>
+    /// <summary>
+    /// A full collection cycle of the Lua collector. When most host object slots stand empty after a peak, they
+    /// are renumbered into smaller tables and a second cycle frees the old ones.
+    /// </summary>
     public void Collect()
     {
         var L = Enter();
@@ -169,6 +172,12 @@ public sealed unsafe class LuaState : IDisposable
         lua_getref(L, _tracebackRef);
         lua_getref(L, _collectRef);
         CallChecked(L, top, 0, 0);
+        if (Objects.Shrink(L))
+        {
+            lua_getref(L, _tracebackRef);
+            lua_getref(L, _collectRef);
+            CallChecked(L, top, 0, 0);
+        }
         Leave(L, top);
     }
 
@@ -499,7 +508,7 @@ public sealed unsafe class LuaState : IDisposable
                 throw new InvalidOperationException(LuaStrings.Read(L, -1));
         lua_pushlightuserdata(L, ErrorMarker);
         AddCallback("readscript", ReadScriptFunction).Push(L);
-        AddCallback("__gc", Objects.Collect).Push(L);
+        Objects.PushFinalizer(L);
         AddCallback("__eq", Objects.Equal).Push(L);
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
