@@ -22,6 +22,8 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly ClassRegistry Classes = new();
     internal readonly int[] ValueClassRefs = new int[EngineValues.Types.Length];
     internal readonly void*[] ValueClassPointers = new void*[EngineValues.Types.Length];
+    /// <summary>Registry references of the field names of the engine value tables, in <see cref="EngineValues.FieldNames"/> order.</summary>
+    internal readonly int[] FieldNameRefs = new int[EngineValues.FieldNames.Length];
 
     readonly List<HostCallback> _callbacks = [];
     readonly object _pendingGate = new();
@@ -31,6 +33,9 @@ public sealed unsafe class LuaState : IDisposable
     bool _closeRequested;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
+
+    /// <summary>Makes room for <paramref name="slots"/> pushes, so that they cannot allocate; false on a stack overflow.</summary>
+    internal bool Reserve(nint L, int slots) => (_allocator is null ? lua_checkstack_native(L, slots) : lua_checkstack(L, slots)) != 0;
 
     public LuaState(LuaFileLoader? loader = null, LuaStateOptions? options = null)
     {
@@ -528,6 +533,11 @@ public sealed unsafe class LuaState : IDisposable
             lua_getref(L, ValueClassRefs[i]);
             ValueClassPointers[i] = lua_topointer(L, -1);
             lua_pop(L, 1);
+        }
+        for (int i = 0; i < FieldNameRefs.Length; i++)
+        {
+            LuaStrings.Push(L, EngineValues.FieldNames[i]);
+            FieldNameRefs[i] = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         RunBaseScript(L, "vantoro/coroutine.lua", internals,
             AddCallback("coroutine.schedule", call => Waits().Schedule(call)),
