@@ -8,7 +8,7 @@ seconds=${1:-600} rate=${2:-50} base=${3:-22000} sample=${4:-10}
 bin() { echo "src/$1/bin/Release/net10.0/$1.dll"; }
 work=$(mktemp -d /tmp/vantoro-soak.XXXXXX)
 cp -r game "$work/game"
-sed -i "s/port = [0-9]*/port = $((base + 1))/" "$work/game/Lua/game/config.lua"
+sed -i "s/^GAME_SERVER_PORT=.*/GAME_SERVER_PORT=$((base + 1))/" "$work/game/ServerConfig.txt"
 sed -i "s#127.0.0.1:[0-9]*/#127.0.0.1:$base/#" "$work/game/ServerConfig.txt" "$work/game/Setting.xml"
 dotnet "$(bin Vantoro.Build)" --game "$work/game" --out "$work/res" --luajit32 .tools/luajit32 > "$work/build.log"
 
