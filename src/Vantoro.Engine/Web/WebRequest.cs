@@ -201,7 +201,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (Interlocked.Exchange(ref mStarted, 1) == 0) Finish(0, networkError: true, "Request aborted", []);
     }
 
-    private void WhenDone(Action action)
+    /// <summary>Runs <paramref name="action"/> once the request is done: on the thread that finishes it, or at once when it already is.</summary>
+    public void WhenDone(Action action)
     {
         lock (mLock)
         {
@@ -339,7 +340,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private bool ContinuesAt(HttpResponseMessage response, long have) =>
         response.StatusCode == HttpStatusCode.PartialContent
         && response.Content.Headers.ContentRange is { From: { } from, To: { } to, Length: { } total }
-        && from == have && to == total - 1 && (expectedSize < 0 || total == expectedSize);
+        && from == have && to == total - 1 && (expectedSize < 0 || total == expectedSize)
+        && (response.Content.Headers.ContentLength ?? total - have) == total - have;
 
     private long PartialLength(string temp)
     {

@@ -1,0 +1,122 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Host.Update;
+
+/// <summary>
+/// Fetches the files of an update list with up to <c>concurrency</c> requests in flight, started from the background
+/// as earlier ones complete, while the flow takes them in list order (<see cref="Take"/>). A file that fails (an HTTP
+/// or network error, or a body whose MD5 is not the listed one) aborts every file behind it in the list, queued or
+/// in flight; files before it go on, so the flow still meets them in order before it meets the failure.
+/// </summary>
+public sealed class DownloadPipeline : IDisposable
+{
+    public const string DownloadSuffix = ".download";
+    public const int DefaultConcurrency = 4;
+
+    private readonly IReadOnlyList<DownloadItem> items;
+    private readonly Func<DownloadItem, WebRequest> create;
+    private readonly WebRequest?[] requests;
+    private readonly object gate = new();
+    private int started;
+    private int failedAt = int.MaxValue;
+    private bool disposed;
+
+    /// <param name="create">Makes the (unsent) request for an item; it must write to the item's <see cref="DownloadItem.DownloadPath"/>.</param>
+    public DownloadPipeline(IReadOnlyList<DownloadItem> items, int concurrency, Func<DownloadItem, WebRequest> create)
+    {
+        this.items = items;
+        this.create = create;
+        requests = new WebRequest?[items.Count];
+        lock (gate)
+            for (int i = 0; i < Math.Max(1, concurrency); i++) StartNext();
+    }
+
+    public int Count => items.Count;
+
+    public DownloadItem this[int index] => items[index];
+
+    /// <summary>Body bytes received so far by every request of the list.</summary>
+    public long ReceivedBytes
+    {
+        get
+        {
+            long sum = 0;
+            lock (gate)
+                for (int i = 0; i < started; i++) sum += requests[i]!.downloadedBytes;
+            return sum;
+        }
+    }
+
+    /// <summary>The request of item <paramref name="index"/>, started if it was not yet.</summary>
+    public WebRequest Take(int index)
+    {
+        lock (gate)
+        {
+            while (started <= index && StartNext()) { }
+            return requests[index] ?? throw new InvalidOperationException("The download list was aborted before item " + index + ".");
+        }
+    }
+
+    /// <summary>
+    /// Aborts every request behind <paramref name="index"/>, waits for them to end, and deletes any download of
+    /// theirs that was complete but not checked; their partial bytes stay for a resume. Call once the flow stops there.
+    /// </summary>
+    public IEnumerable<object?> AbortBehind(int index)
+    {
+        Fail(index);
+        for (int i = index + 1; i < items.Count; i++)
+        {
+            WebRequest? request;
+            lock (gate) request = requests[i];
+            if (request == null) continue;
+            while (!request.isDone) yield return null;
+            DeleteIfExists(items[i].DownloadPath);
+        }
+    }
+
+    /// <summary>Aborts every request not yet done.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            for (int i = 0; i < started; i++) requests[i]!.Dispose();
+        }
+    }
+
+    // Caller holds the gate. False when nothing more may start.
+    private bool StartNext()
+    {
+        if (disposed || started >= items.Count || started > failedAt) return false;
+        var index = started++;
+        var request = create(items[index]);
+        requests[index] = request;
+        request.WhenDone(() => Finished(index, request));
+        request.SendWebRequest();
+        return true;
+    }
+
+    private void Finished(int index, WebRequest request)
+    {
+        if (request.error == null && request.downloadMd5 == items[index].Md5)
+        {
+            lock (gate) StartNext();
+            return;
+        }
+        Fail(index);
+    }
+
+    private void Fail(int index)
+    {
+        lock (gate)
+        {
+            if (index < failedAt) failedAt = index;
+            for (int i = index + 1; i < started; i++) requests[i]!.Dispose();
+        }
+    }
+
+    private static void DeleteIfExists(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
+    }
+}
