@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Vantoro.Engine;
+using Vantoro.Host.Update;
 
 namespace Vantoro.Build;
 

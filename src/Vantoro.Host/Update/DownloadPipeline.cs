@@ -14,18 +14,15 @@ public sealed class DownloadPipeline : IDisposable
     public const int DefaultConcurrency = 4;
 
     private readonly IReadOnlyList<DownloadItem> items;
-    private readonly Func<DownloadItem, WebRequest> create;
     private readonly WebRequest?[] requests;
     private readonly object gate = new();
     private int started;
     private int failedAt = int.MaxValue;
     private bool disposed;
 
-    /// <param name="create">Makes the (unsent) request for an item; it must write to the item's <see cref="DownloadItem.DownloadPath"/>.</param>
-    public DownloadPipeline(IReadOnlyList<DownloadItem> items, int concurrency, Func<DownloadItem, WebRequest> create)
+    public DownloadPipeline(IReadOnlyList<DownloadItem> items, int concurrency)
     {
         this.items = items;
-        this.create = create;
         requests = new WebRequest?[items.Count];
         lock (gate)
             for (int i = 0; i < Math.Max(1, concurrency); i++) StartNext();
@@ -35,8 +32,20 @@ public sealed class DownloadPipeline : IDisposable
 
     public DownloadItem this[int index] => items[index];
 
-    /// <summary>Body bytes received so far by every request of the list.</summary>
+    /// <summary>Bytes of the list's files in hand so far: received by every request, and taken from partials they resumed.</summary>
     public long ReceivedBytes
+    {
+        get
+        {
+            long sum = 0;
+            lock (gate)
+                for (int i = 0; i < started; i++) sum += requests[i]!.downloadedBytes + requests[i]!.resumedBytes;
+            return sum;
+        }
+    }
+
+    /// <summary>Bytes fetched over the network so far (without those resumed from partials).</summary>
+    public long FetchedBytes
     {
         get
         {
@@ -45,6 +54,15 @@ public sealed class DownloadPipeline : IDisposable
                 for (int i = 0; i < started; i++) sum += requests[i]!.downloadedBytes;
             return sum;
         }
+    }
+
+    /// <summary>The download of one listed file: resumable, and checked against the listed size.</summary>
+    public static WebRequest NewRequest(DownloadItem item)
+    {
+        var request = WebRequest.Download(item.Url, item.DownloadPath);
+        request.resume = true;
+        request.expectedSize = item.Size is { } size ? (long)size : -1;
+        return request;
     }
 
     /// <summary>The request of item <paramref name="index"/>, started if it was not yet.</summary>
@@ -89,7 +107,7 @@ public sealed class DownloadPipeline : IDisposable
     {
         if (disposed || started >= items.Count || started > failedAt) return false;
         var index = started++;
-        var request = create(items[index]);
+        var request = NewRequest(items[index]);
         requests[index] = request;
         request.WhenDone(() => Finished(index, request));
         request.SendWebRequest();
