@@ -25,6 +25,7 @@ public class LuaManager : Manager, ILuaHost
     [NonSerialized] private LuaState? mLua;
     [NonSerialized] private LuaLoader? mLoader;
     [NonSerialized] private LuaLooper? mLoop;
+    private int mUncaughtErrors;
 
     /// <summary>The running state; null after <see cref="Close"/>.</summary>
     public LuaState? lua => mLua;
@@ -34,6 +35,9 @@ public class LuaManager : Manager, ILuaHost
 
     /// <summary>The looper that ticks the scripts; null before <see cref="Initialize"/> and after <see cref="Close"/>.</summary>
     public LuaLooper? loop => mLoop;
+
+    /// <summary>Script errors that reached the host uncaught (logged by a state of this manager) since it was created.</summary>
+    public int uncaughtErrors => Volatile.Read(ref mUncaughtErrors);
 
     protected override void Awake() => CreateState();
 
@@ -141,6 +145,12 @@ public class LuaManager : Manager, ILuaHost
     {
         mLoader = new LuaLoader();
         mLua = new LuaState(mLoader);
+        var log = mLua.Log;
+        mLua.Log = message =>
+        {
+            Interlocked.Increment(ref mUncaughtErrors);
+            log(message);
+        };
         HostBindings.RegisterAll(mLua);
         LuaCoroutines.Register(mLua, this);
     }
