@@ -11,7 +11,7 @@ const string Usage = """
       --game-split P1,P2,...  game server: cut every outgoing frame at these byte positions
       --game-garbage N        game server: send N random bytes to each new connection first
       --resource-port N       start the resource server on 127.0.0.1:N (0 = any free port)
-      --root DIR              resource server: the folder to serve (the resource build's output)
+      --root DIR              resource server: the folder to serve (the resource build's published folder)
       --latency-ms N          resource server: wait N milliseconds before each answer (a distant server)
       --bandwidth N           resource server: all answers together send at most N bytes per second
       --payment-port N        start the order and verification server on 127.0.0.1:N (POST /order, /verify)
@@ -65,10 +65,12 @@ if (gamePort is null && resourcePort is null && paymentPort is null)
 }
 
 var servers = new List<IAsyncDisposable>();
+var starting = "";
 try
 {
     if (gamePort is not null)
     {
+        starting = $"the game server cannot listen on 127.0.0.1:{gamePort}";
         var game = GameServer.Start(gamePort.Value, gameOptions);
         SprotoCommands.Register(game);
         servers.Add(game);
@@ -76,6 +78,7 @@ try
     }
     if (resourcePort is not null)
     {
+        starting = $"the resource server cannot listen on 127.0.0.1:{resourcePort}";
         var link = latencyMs > 0 || bandwidth > 0 ? new LinkShape { Latency = TimeSpan.FromMilliseconds(latencyMs), BytesPerSecond = bandwidth } : null;
         var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root!, Link = link });
         servers.Add(resources);
@@ -83,6 +86,7 @@ try
     }
     if (paymentPort is not null)
     {
+        starting = $"the order and verification server cannot listen on 127.0.0.1:{paymentPort}";
         var payments = PaymentServer.Start(paymentPort.Value);
         servers.Add(payments);
         Console.WriteLine($"order and verification server listening on {payments.BaseAddress}");
@@ -90,7 +94,7 @@ try
 }
 catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException or IOException or InvalidOperationException)
 {
-    Console.Error.WriteLine("dev server: " + e.Message);
+    Console.Error.WriteLine($"dev server: {starting}: {e.Message}");
     foreach (var server in servers) await server.DisposeAsync();
     return 1;
 }

@@ -5,8 +5,9 @@ using System.Net.Sockets;
 namespace Vantoro.EndToEnd.Tests;
 
 /// <summary>
-/// Debian's nginx serving a folder on a free 127.0.0.1 port: a generated configuration, run in the foreground
-/// as a child process with its prefix, pid, log and temp paths in a private folder.
+/// Debian's nginx serving a folder on a free 127.0.0.1 port with the deployment's locations
+/// (deploy/nginx-locations.conf), run in the foreground as a child process with its prefix, pid, log and temp
+/// paths in a private folder.
 /// </summary>
 internal sealed class NginxProcess : IDisposable
 {
@@ -17,7 +18,7 @@ internal sealed class NginxProcess : IDisposable
     {
         var nginx = Executable ?? throw new InvalidOperationException("nginx is not installed");
         mPrefix = Directory.CreateTempSubdirectory("vantoro-nginx-").FullName;
-        Port = FreePort();
+        Port = Vantoro.Host.Tests.Update.UpdateScene.FreePort();
         var config = Path.Combine(mPrefix, "nginx.conf");
         File.WriteAllText(config, $$"""
             daemon off;
@@ -37,7 +38,7 @@ internal sealed class NginxProcess : IDisposable
               server {
                 listen 127.0.0.1:{{Port}};
                 root {{Path.GetFullPath(root)}};
-                location / { }
+                include {{Path.Combine(BuiltGame.Repo, "deploy", "nginx-locations.conf")}};
               }
             }
             """);
@@ -98,12 +99,4 @@ internal sealed class NginxProcess : IDisposable
         return false;
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }
