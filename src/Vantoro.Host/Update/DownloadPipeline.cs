@@ -56,6 +56,22 @@ public sealed class DownloadPipeline : IDisposable
         }
     }
 
+    /// <summary>Whether a cache file name is the partial bytes of an interrupted download (see <see cref="DownloadItem.DownloadPath"/>).</summary>
+    public static bool IsPartial(string fileName) => fileName.EndsWith(DownloadSuffix + WebRequest.PartSuffix, StringComparison.Ordinal);
+
+    /// <summary>Deletes the partials in <paramref name="cache"/> that none of <paramref name="items"/> can resume (another hash, a file no longer wanted).</summary>
+    public static void DropStalePartials(string cache, IEnumerable<DownloadItem> items)
+    {
+        if (!Directory.Exists(cache)) return;
+        var wanted = items.Select(i => i.DownloadPath + WebRequest.PartSuffix).ToHashSet(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(cache, "*" + DownloadSuffix + WebRequest.PartSuffix, SearchOption.AllDirectories))
+        {
+            if (wanted.Contains(Path.GetFullPath(path))) continue;
+            Util.Log("Removed a partial download no longer wanted: " + path);
+            File.Delete(path);
+        }
+    }
+
     /// <summary>The download of one listed file: resumable, and checked against the listed size.</summary>
     public static WebRequest NewRequest(DownloadItem item)
     {
