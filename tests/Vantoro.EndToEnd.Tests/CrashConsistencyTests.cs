@@ -7,7 +7,8 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>
 /// The real host executable killed (SIGKILL) at random moments of its resource updates and started again: each
 /// time the restarted host must finish its update and leave a cache folder whose files are exactly those its
-/// version file names. Several installs run side by side, each reusing one data folder for all its kills.
+/// version file names. Several installs run side by side, each reusing one data folder for all its kills. Each
+/// host fetches several files at once, and a kill inside a file's body leaves partial bytes the next start resumes.
 /// </summary>
 [Trait("Category", "Slow")]
 public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : IClassFixture<BuiltGame>
@@ -60,6 +61,10 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             Assert.Equal(count, kills.Count);
             // Guards the test itself: most of an update is its downloads, so most kills must land in them.
             Assert.True(kills.Count(k => k.Phase == Downloading) >= count / 5, "too few kills landed in the downloads");
+            // Kills inside a file's body leave its partial bytes, which the next start asks the rest of.
+            var resumed = server.Server.Ranges.Count(r => r != null);
+            output.WriteLine($"{resumed} downloads resumed with a range request");
+            Assert.True(resumed > 0, "no restarted host resumed a partial download");
         }
         finally
         {

@@ -69,12 +69,20 @@ internal sealed class CrashLane
         {
             var name = Path.GetRelativePath(Cache, path).Replace(Path.DirectorySeparatorChar, '/');
             // The marker of a commit whose background flush the kill cut short: the next start checks every file.
-            if (name == "version.txt" + VersionCommit.MarkerSuffix) continue;
+            if (name == "version.txt" + VersionCommit.MarkerSuffix || name == KnownGood.StateFile) continue;
+            // The known-good record being written when the host was killed at its start; the next start removes it.
+            if (name.StartsWith("." + KnownGood.StateFile + ".", StringComparison.Ordinal) && AtomicFile.IsTemporaryName(name)) continue;
             if (IsTemporary(name)) problems.Add("temporary file left: " + name);
-            else if (name != "version.txt" && !mServer.IsKnown(name, CrashSet.Md5(path))) problems.Add(name + " is not a whole copy of any published version");
+            // The known-good set kept aside by the update: whole files and the version file of a set published before.
+            else if (name.StartsWith(KnownGood.AsideFolder + "/", StringComparison.Ordinal) ? !IsKnownAside(name[(KnownGood.AsideFolder.Length + 1)..], path)
+                : name != "version.txt" && !mServer.IsKnown(name, CrashSet.Md5(path))) problems.Add(name + " is not a whole copy of any published version");
         }
         return problems;
     }
+
+    private bool IsKnownAside(string name, string path) => name == "version.txt"
+        ? mServer.Sets.Append(mServer.Installed).Any(set => set.VersionBytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)))
+        : mServer.IsKnown(name, CrashSet.Md5(path));
 
     private static bool IsTemporary(string name) =>
         name.EndsWith(WebRequest.PartSuffix, StringComparison.Ordinal) || name.EndsWith(GameManager.DownloadSuffix, StringComparison.Ordinal)

@@ -149,7 +149,7 @@ public class UpdateFlowTests : IDisposable
         mScene.Server.ClearRequests();
         mScene.StartUpdate();
         Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
-        Assert.Equal([mScene.RemotePath("f2.ab"), mScene.RemotePath("f3.ab"), mScene.RemotePath("f4.ab")], FileRequests());
+        Assert.Equal([mScene.RemotePath("f2.ab"), mScene.RemotePath("f3.ab"), mScene.RemotePath("f4.ab")], FileRequests().Order(StringComparer.Ordinal));
         AssertCacheHolds(remote);
     }
 
