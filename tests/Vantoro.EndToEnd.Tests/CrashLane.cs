@@ -14,7 +14,8 @@ internal sealed class CrashLane
     private readonly string mConfig;
     private readonly string mSettings;
 
-    public CrashLane(CrashServer server, BuiltGame installed, string folder, string name)
+    /// <param name="settings">Host settings added to the installed build's ones for this lane.</param>
+    public CrashLane(CrashServer server, BuiltGame installed, string folder, string name, IReadOnlyDictionary<string, string>? settings = null)
     {
         mServer = server;
         Data = Path.Combine(folder, "data");
@@ -26,6 +27,13 @@ internal sealed class CrashLane
         mConfig = Path.Combine(server.Root, "lanes", name, "config", version, "config.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(mConfig)!);
         mSettings = installed.Layout.Path(BuildLayout.HostSettings);
+        if (settings != null)
+        {
+            var merged = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(mSettings))!;
+            foreach (var (key, value) in settings) merged[key] = value;
+            mSettings = Path.Combine(folder, "host-settings.json");
+            File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(merged));
+        }
         Cache = Path.Combine(Data, "cache", version);
     }
 
