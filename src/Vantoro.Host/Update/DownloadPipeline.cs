@@ -16,16 +16,19 @@ public sealed class DownloadPipeline : IDisposable
     private readonly IReadOnlyList<DownloadItem> items;
     private readonly WebRequest?[] requests;
     private readonly object gate = new();
+    private readonly int concurrency;
     private int started;
+    private int inFlight;
     private int failedAt = int.MaxValue;
     private bool disposed;
 
     public DownloadPipeline(IReadOnlyList<DownloadItem> items, int concurrency)
     {
         this.items = items;
+        this.concurrency = Math.Max(1, concurrency);
         requests = new WebRequest?[items.Count];
         lock (gate)
-            for (int i = 0; i < Math.Max(1, concurrency); i++) StartNext();
+            for (int i = 0; i < this.concurrency; i++) StartNext();
     }
 
     public int Count => items.Count;
@@ -81,7 +84,10 @@ public sealed class DownloadPipeline : IDisposable
         return request;
     }
 
-    /// <summary>The request of item <paramref name="index"/>, started if it was not yet.</summary>
+    /// <summary>
+    /// The request of item <paramref name="index"/>, started if it was not yet (the flow can reach an item in the
+    /// moment between the end of the one before it and its completion callback).
+    /// </summary>
     public WebRequest Take(int index)
     {
         lock (gate)
@@ -125,6 +131,7 @@ public sealed class DownloadPipeline : IDisposable
         var index = started++;
         var request = NewRequest(items[index]);
         requests[index] = request;
+        inFlight++;
         request.WhenDone(() => Finished(index, request));
         request.SendWebRequest();
         return true;
@@ -132,10 +139,15 @@ public sealed class DownloadPipeline : IDisposable
 
     private void Finished(int index, WebRequest request)
     {
-        if (request.error == null && request.downloadMd5 == items[index].Md5)
+        var good = request.error == null && request.downloadMd5 == items[index].Md5;
+        lock (gate)
         {
-            lock (gate) StartNext();
-            return;
+            inFlight--;
+            if (good)
+            {
+                if (inFlight < concurrency) StartNext();
+                return;
+            }
         }
         Fail(index);
     }
