@@ -26,14 +26,14 @@ internal sealed class CrashLane
             $"""<settings><setting version="{version}" server="{server.Server.BaseAddress}lanes/{name}/config/" appid="mini" channel="test" vtime="1" /></settings>""");
         mConfig = Path.Combine(server.Root, "lanes", name, "config", version, "config.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(mConfig)!);
-        mSettings = installed.Layout.Path(BuildLayout.HostSettings);
-        if (settings != null)
-        {
-            var merged = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(mSettings))!;
-            foreach (var (key, value) in settings) merged[key] = value;
-            mSettings = Path.Combine(folder, "host-settings.json");
-            File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(merged));
-        }
+        // The lanes alternate between two fixed builds, so every switch back would be an older signed set, which a
+        // host refuses as a replay; for this test each switch is a new release, so its hosts forget the sequences.
+        mSettings = Path.Combine(folder, "host-settings.json");
+        var merged = Vantoro.Host.App.BuildSettings.Load(installed.Layout.Path(BuildLayout.HostSettings));
+        merged[Vantoro.Host.Update.VersionSequence.ResetSettingKey] = "true";
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) merged[key] = value;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(merged));
         Cache = Path.Combine(Data, "cache", version);
     }
 

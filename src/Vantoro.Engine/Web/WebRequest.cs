@@ -65,6 +65,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Action? mReceived;
     private bool mBodyReceived;
     private long mResumed;
+    private long mMaxBytes;
 
     private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
     {
@@ -113,6 +114,15 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     /// <summary>Bytes of the file taken from an earlier attempt's temporary file instead of the network.</summary>
     public long resumedBytes => Interlocked.Read(ref mResumed);
+
+    /// <summary>Seconds the whole request may take, however steadily bytes arrive; 0 means no limit. Read when the request is sent.</summary>
+    public double deadline { get; set; }
+
+    /// <summary>
+    /// The most body bytes accepted; a longer body (or a longer stated length) fails at once as a network error,
+    /// and a download's temporary file never grows past it. 0 means no limit. Read when the request is sent.
+    /// </summary>
+    public long maxBytes { get; set; }
 
     public bool isDone => mDone;
 
@@ -167,7 +177,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (Interlocked.Exchange(ref mStarted, 1) == 0)
         {
             var seconds = timeout;
-            _ = Task.Run(() => RunAsync(seconds));
+            mMaxBytes = maxBytes;
+            var whole = deadline;
+            _ = Task.Run(() => RunAsync(seconds, whole));
         }
         return this;
     }
@@ -240,9 +252,11 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         received?.Invoke();
     }
 
-    private async Task RunAsync(int timeoutSeconds)
+    private async Task RunAsync(int timeoutSeconds, double deadlineSeconds)
     {
-        var token = mCancel.Token;
+        using var deadline = deadlineSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(deadlineSeconds)) : null;
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(mCancel.Token, deadline?.Token ?? CancellationToken.None);
+        var token = linked.Token;
         var temp = downloadPath == null ? null : downloadPath + PartSuffix;
         (long Code, bool NetworkError, string? Error, byte[] Body) outcome;
         try
@@ -254,7 +268,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         }
         catch (OperationCanceledException)
         {
-            outcome = (0, true, mAborted ? "Request aborted" : "Request timeout", []);
+            outcome = (0, true, mAborted ? "Request aborted"
+                : deadline?.IsCancellationRequested == true ? $"Request deadline of {deadlineSeconds:0.#} s passed" : "Request timeout", []);
         }
         catch (Exception e)
         {
@@ -324,6 +339,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             }
             Interlocked.Exchange(ref mCode, code == 206 ? 200 : code);
             Interlocked.Exchange(ref mLength, length);
+            // A resumed file counts its earlier bytes against the cap as well.
+            if (mMaxBytes > 0 && length + (code == 206 ? have : 0) > mMaxBytes) return (code, true, TooLong(), []);
             RestartTimeout(timeoutSeconds);
             await using var stream = await response.Content.ReadAsStreamAsync(token);
             if (code >= 400)
@@ -447,6 +464,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                     await backlog.Writer.WriteAsync((chunk, read), CancellationToken.None);
                 }
                 total += read;
+                if (mMaxBytes > 0 && total + Interlocked.Read(ref mResumed) > mMaxBytes) throw new IOException(TooLong());
                 Interlocked.Add(ref mBytes, read);
                 RestartTimeout(timeoutSeconds);
             }
@@ -480,6 +498,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             throw;
         }
     }
+
+    private string TooLong() => $"The body is longer than the {mMaxBytes} bytes allowed.";
 
     private void RestartTimeout(int seconds)
     {

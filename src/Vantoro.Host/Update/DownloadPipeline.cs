@@ -75,10 +75,10 @@ public sealed class DownloadPipeline : IDisposable
         }
     }
 
-    /// <summary>The download of one listed file: resumable, and checked against the listed size.</summary>
+    /// <summary>The download of one listed file: resumable, bounded by the listed size and the update limits.</summary>
     public static WebRequest NewRequest(DownloadItem item)
     {
-        var request = WebRequest.Download(item.Url, item.DownloadPath);
+        var request = UpdateLimits.Download(item.Url, item.DownloadPath, item.Size);
         request.resume = true;
         request.expectedSize = item.Size is { } size ? (long)size : -1;
         return request;

@@ -64,7 +64,7 @@ public class GameManager : Manager
         var url = AppConst.ConfigPath + "?r=" + Util.GetTime();
         Util.Log("Load config file: " + url);
         UpdateView(LabelLoadConfig, 0);
-        var request = WebRequest.Get(url).SendWebRequest();
+        var request = UpdateLimits.Listing(url).SendWebRequest();
         while (true)
         {
             UpdateView(LabelLoadConfig, request.downloadProgress);
@@ -213,7 +213,7 @@ public class GameManager : Manager
         var cachedVersion = cache + AppConst.VerionName;
         RemoveLeftovers(cache);
         RestoreKnownGoodIfFailing(cache);
-        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, localSizes);
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.VerionName);
@@ -238,7 +238,13 @@ public class GameManager : Manager
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        DecodeVersionFile(remoteText, remote, remoteSizes);
+        if (VersionFile.TryDecode(AppConst.VerionName, remoteText, remote, remoteSizes) is { } refused)
+        {
+            // A signed file that does not decode is a broken release: the boot stops, and says so.
+            UpdateView(LabelCheckFailed + refused, 0);
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         // A stale cached file of the main set goes aside with the known-good set instead of being deleted.
         VersionFile.Compare(local, remote, files, cache, LuaLoader.mode, (name, path) => KnownGood.KeepAside(cache, name, path));
@@ -252,7 +258,8 @@ public class GameManager : Manager
                 yield break;
             }
             var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-            DecodeVersionFile(stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+            if (VersionFile.TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
+                Util.Log("Refused version file: " + broken);
             CompareStreamFile(installed, remote);
         }
 
@@ -358,7 +365,17 @@ public class GameManager : Manager
     {
         Util.Log("Check version finish...");
         UpdateView(LabelUpdated, 1);
-        facade.SendNotification(NotiConst.STARTUP);
+        Exception? failure = null;
+        try { facade.SendNotification(NotiConst.STARTUP); }
+        catch (Exception e) { failure = e; }
+        if (CacheRepair.TakeRestart())
+        {
+            // The damaged file is gone and the cache untrusted: one more update fetches it.
+            Util.Log("The start found a damaged cached file; the update runs once more to fetch it");
+            StartCoroutine(RestartGame());
+            return;
+        }
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         if (facade.HasCommand(NotiConst.RESTART)) facade.SendNotification(NotiConst.RESTART);
     }
 
@@ -415,13 +432,33 @@ public class GameManager : Manager
     public static void DecodeVersionFile(string content, IDictionary<string, string> dict, IDictionary<string, ulong> size) =>
         VersionFile.Decode(content, dict, size);
 
+    // A cached version file that does not decode (a damaged disk) is not trusted: the check then compares against
+    // an empty map, so every cached file is checked by its hash, as after a power cut.
+    private static void DecodeCached(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        if (VersionFile.TryDecode(fileName, content, dict, size) is not { } broken) return;
+        Util.Log("The cached version file does not decode (" + broken + "): every cached file is checked by its hash");
+        dict.Clear();
+        size.Clear();
+    }
+
     /// <summary>Appends to <paramref name="files"/> the remote names to download, and deletes cached copies whose hash is stale.</summary>
     public static void CompareVersionFile(IDictionary<string, string> local, IDictionary<string, string> remote, List<string> files) =>
         VersionFile.Compare(local, remote, files, AppConst.CachePath, LuaLoader.mode, (_, path) => File.Delete(path));
 
     /// <summary>Tells the asset service which bundles to read from the cache folder: those the installed set lacks or has with another hash.</summary>
-    public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote) =>
-        facade.GetManager<AssetManager>()?.InitPathConfig(CacheFileSet(stream, remote));
+    public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote)
+    {
+        if (facade.GetManager<AssetManager>() is not { } assets) return;
+        assets.InitPathConfig(CacheFileSet(stream, remote));
+        // Bundles an earlier run's patch set put into the cache are in neither version file.
+        var cachedPatch = AppConst.CachePath + AppConst.PatchName;
+        if (!File.Exists(cachedPatch) || !VersionCommit.IsTrusted(cachedPatch)) return;
+        var patch = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        DecodeVersionFile(File.ReadAllText(cachedPatch), patch, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        foreach (var name in patch.Keys)
+            if (File.Exists(VersionFile.CacheFile(AppConst.CachePath, name))) assets.UseCacheFor(name);
+    }
 
     /// <summary>The remote names that the installed set lacks or has with another hash, each mapped to true.</summary>
     public static Dictionary<string, bool> CacheFileSet(IDictionary<string, string> stream, IDictionary<string, string> remote) =>
@@ -464,7 +501,7 @@ public class GameManager : Manager
         var cache = AppConst.CachePath;
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var cachedPatch = cache + AppConst.PatchName;
-        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeCached(AppConst.PatchName, File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.PatchName);
@@ -477,9 +514,17 @@ public class GameManager : Manager
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        DecodeVersionFile(fetch.Text, remote, remoteSizes);
+        if (VersionFile.TryDecode(AppConst.PatchName, fetch.Text, remote, remoteSizes) is { } refused)
+        {
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
+        // A patch bundle is read from the cache, where the patch set puts it, not from the installed folder.
+        var assets = facade.GetManager<AssetManager>();
+        foreach (var name in remote.Keys)
+            if (!files.Contains(name)) assets?.UseCacheFor(name);
         if (files.Count == 0)
         {
             UpdatePatchComplete();
@@ -500,6 +545,7 @@ public class GameManager : Manager
                 failed.Add(name);
                 continue;
             }
+            assets?.UseCacheFor(name);
             InvokePatchEvent(name);
         }
         // Failed files are left out of the recorded patch state, so the next check lists them again.

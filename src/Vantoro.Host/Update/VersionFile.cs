@@ -40,6 +40,22 @@ public static class VersionFile
         }
     }
 
+    /// <summary>Decodes record by record; null when all decode, else "name line N: why (record)" (the maps then hold the records before it).</summary>
+    public static string? TryDecode(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        var records = content.Split('\n');
+        for (int i = 0; i < records.Length; i++)
+        {
+            try { Decode(records[i], dict, size); }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidDataException)
+            {
+                var why = e is ArgumentException && e is not ArgumentOutOfRangeException ? "a repeated name" : e is InvalidDataException ? "a refused name" : "a bad size";
+                return $"{fileName} line {i + 1}: {why} ({records[i].TrimEnd('\r')})";
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Appends to <paramref name="files"/> the names of <paramref name="remote"/> to download into <paramref name="cache"/>:
     /// script bundles of other widths than <paramref name="scriptPrefix"/> ("lua32", "lua64") are skipped, a name the
