@@ -218,7 +218,12 @@ public sealed class ResourceServer : IAsyncDisposable, IDisposable
                 sent += read;
                 if (fault.ChunkDelay > TimeSpan.Zero) await Task.Delay(fault.ChunkDelay, aborted);
             }
-            if (fault.DropAfterBytes is not null && sent < count) context.Abort();
+            if (fault.DropAfterBytes is not null && sent < count)
+            {
+                // A moment for the client to read what was sent, so that it holds exactly that many bytes when the line drops.
+                await Task.Delay(100, aborted);
+                context.Abort();
+            }
         }
         finally
         {
