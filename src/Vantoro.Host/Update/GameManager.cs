@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Host.App;
@@ -208,13 +209,8 @@ public class GameManager : Manager
     {
         UpdateView(LabelChecking, 1);
         var cache = AppConst.CachePath;
-        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
-        RemoveLeftovers(cache);
-        RestoreKnownGoodIfFailing(cache);
-        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, localSizes);
-        else Directory.CreateDirectory(cache);
+        var local = ReadCachedVersion(cache, cachedVersion);
 
         var fetch = new SignedFetch(AppConst.VerionName);
         Util.Log("check game version: " + fetch.Url);
@@ -227,15 +223,7 @@ public class GameManager : Manager
             StartCoroutine(CheckVersion());
             yield break;
         }
-        var remoteBytes = fetch.Bytes;
-        var remoteText = fetch.Text;
-        if (KnownGood.IsRefused(cache, remoteBytes) && File.Exists(cachedVersion))
-        {
-            // The published set failed its starts here and was undone: the known-good set stays until another is published.
-            Util.Log("The published resource set failed to start on this device and was undone; the known-good set stays until a new one is published.");
-            remoteBytes = File.ReadAllBytes(cachedVersion);
-            remoteText = File.ReadAllText(cachedVersion);
-        }
+        var (remoteBytes, remoteText) = PublishedOrKnownGood(cache, cachedVersion, fetch);
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         if (VersionFile.TryDecode(AppConst.VerionName, remoteText, remote, remoteSizes) is { } refused)
@@ -249,19 +237,9 @@ public class GameManager : Manager
         // A stale cached file of the main set goes aside with the known-good set instead of being deleted.
         VersionFile.Compare(local, remote, files, cache, LuaLoader.mode, (name, path) => KnownGood.KeepAside(cache, name, path));
 
-        using (var stream = WebRequest.Get(AppConst.StreamPath + AppConst.VerionName))
-        {
-            yield return stream;
-            if (stream.isNetworkError || stream.isHttpError)
-            {
-                Util.Log("Failed to Load Stream Version.txt!\n" + stream.error);
-                yield break;
-            }
-            var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-            if (VersionFile.TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
-                Util.Log("Refused version file: " + broken);
-            CompareStreamFile(installed, remote);
-        }
+        var installedRead = new StrongBox<bool>();
+        yield return UseInstalledSet(remote, installedRead);
+        if (!installedRead.Value) yield break;
 
         var items = files.Select(name => NewItem(cache, name, remote[name], remoteSizes)).ToList();
         DownloadPipeline.DropStalePartials(cache, items);
@@ -280,28 +258,72 @@ public class GameManager : Manager
 
         if (AppConst.IsShowMessageBox)
         {
-            downloadflag = false;
-            var megabytes = (total * (1f / 1024) * (1f / 1024)).ToString("F2", CultureInfo.InvariantCulture);
-            UpdateScreens.Ask("更新需要下载" + megabytes + "M资源，是否继续？", 3, DownLoadAbCon);
-            while (!downloadflag)
-            {
-                if (Application.IsQuitRequested) yield break;
-                yield return null;
-            }
+            yield return AskToDownload(total);
+            if (!downloadflag) yield break;
         }
 
-        var completed = new bool[1];
+        var completed = new StrongBox<bool>();
         yield return DownloadFiles(cache, items, total, completed);
-        if (!completed[0]) yield break;
+        if (!completed.Value) yield break;
         Commit(cache, cachedVersion, remoteBytes, remote.Keys);
         UpdateComplete();
+    }
+
+    /// <summary>The cached version map: temporary files of a killed run removed, a failing updated set undone first; empty when untrusted.</summary>
+    private OrderedDictionary<string, string> ReadCachedVersion(string cache, string cachedVersion)
+    {
+        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        RemoveLeftovers(cache);
+        RestoreKnownGoodIfFailing(cache);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion))
+            DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        else Directory.CreateDirectory(cache);
+        return local;
+    }
+
+    /// <summary>The published version file, or the cached known-good one while the published set is one that failed its starts here.</summary>
+    private static (byte[] Bytes, string Text) PublishedOrKnownGood(string cache, string cachedVersion, SignedFetch fetch)
+    {
+        if (!KnownGood.IsRefused(cache, fetch.Bytes) || !File.Exists(cachedVersion)) return (fetch.Bytes, fetch.Text);
+        Util.Log("The published resource set failed to start on this device and was undone; the known-good set stays until a new one is published.");
+        return (File.ReadAllBytes(cachedVersion), File.ReadAllText(cachedVersion));
+    }
+
+    /// <summary>Reads the installed version file and tells the asset service which bundles come from the cache; an unreadable one stops the flow.</summary>
+    private IEnumerator UseInstalledSet(IDictionary<string, string> remote, StrongBox<bool> read)
+    {
+        using var stream = WebRequest.Get(AppConst.StreamPath + AppConst.VerionName);
+        yield return stream;
+        if (stream.isNetworkError || stream.isHttpError)
+        {
+            Util.Log("Failed to Load Stream Version.txt!\n" + stream.error);
+            yield break;
+        }
+        var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        if (VersionFile.TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
+            Util.Log("Refused version file: " + broken);
+        CompareStreamFile(installed, remote);
+        read.Value = true;
+    }
+
+    /// <summary>Asks the player before the download and waits for the answer; <see cref="downloadflag"/> tells whether to go on.</summary>
+    private IEnumerator AskToDownload(float total)
+    {
+        downloadflag = false;
+        var megabytes = (total * (1f / 1024) * (1f / 1024)).ToString("F2", CultureInfo.InvariantCulture);
+        UpdateScreens.Ask("更新需要下载" + megabytes + "M资源，是否继续？", 3, DownLoadAbCon);
+        while (!downloadflag)
+        {
+            if (Application.IsQuitRequested) yield break;
+            yield return null;
+        }
     }
 
     /// <summary>
     /// Fetches the update list with several requests in flight and moves each file into place in list order, keeping
     /// the files it replaces aside; the first failure stops the list there (nothing behind it reaches a real name).
     /// </summary>
-    private IEnumerator DownloadFiles(string cache, IReadOnlyList<DownloadItem> items, float total, bool[] completed)
+    private IEnumerator DownloadFiles(string cache, IReadOnlyList<DownloadItem> items, float total, StrongBox<bool> completed)
     {
         KnownGood.BeginUpdate(cache);
         using var pipeline = new DownloadPipeline(items, Concurrency());
@@ -324,7 +346,7 @@ public class GameManager : Manager
                 yield break;
             }
         }
-        completed[0] = true;
+        completed.Value = true;
     }
 
     // Downloads skip the fsync (a killed process leaves at most a temporary name); the files reach stable storage in
