@@ -28,9 +28,10 @@ public class StartupCommand : SimpleCommand
         var assetManager = facade.GetManager("AssetManager");
         var networkManager = facade.GetManager("NetworkManager");
         var game = facade.GetManager<GameManager>();
-        assetManager?.Initialize();
-        // Until its scripts have run for a while, every start of an updated set counts as a failed one.
+        // Until its scripts have run for a while, every start of an updated set counts as a failed one (also a crash
+        // in its bundles or scripts before main returns).
         game?.ScriptsStarting();
+        assetManager?.Initialize();
         try
         {
             luaManager?.Initialize();

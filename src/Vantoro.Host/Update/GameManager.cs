@@ -275,6 +275,7 @@ public class GameManager : Manager
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         RemoveLeftovers(cache);
         RestoreKnownGoodIfFailing(cache);
+        KnownGood.Recover(cache);
         if (File.Exists(cachedVersion) && IsTrusted(cachedVersion))
             DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         else Directory.CreateDirectory(cache);

@@ -97,7 +97,7 @@ public static class KnownGood
             return why + " (no earlier set was kept)";
         }
         var restored = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(aside, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(aside, "*", SearchOption.AllDirectories))
         {
             if (file == asideVersion) continue;
             var target = Path.Combine(cache, Path.GetRelativePath(aside, file));
@@ -110,6 +110,26 @@ public static class KnownGood
         Write(cache, new State(Refused: state.Trial));
         Directory.Delete(aside, recursive: true);
         return why;
+    }
+
+    /// <summary>
+    /// After a kill between setting a file aside and placing its replacement, while the update was not committed yet
+    /// (the cached version file is still the known-good one): the known-good copies of files now missing go back, so
+    /// the cached version file never names a file that is not there.
+    /// </summary>
+    public static void Recover(string cache)
+    {
+        var aside = Aside(cache);
+        var asideVersion = Path.Combine(aside, AppConst.VerionName);
+        var cached = Path.Combine(cache, AppConst.VerionName);
+        if (!File.Exists(asideVersion) || !File.Exists(cached) || !File.ReadAllBytes(asideVersion).AsSpan().SequenceEqual(File.ReadAllBytes(cached))) return;
+        foreach (var file in Directory.GetFiles(aside, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(cache, Path.GetRelativePath(aside, file));
+            if (file == asideVersion || File.Exists(target)) continue;
+            Util.Log("Put back a file an interrupted update had set aside: " + target);
+            File.Move(file, target);
+        }
     }
 
     /// <summary>Whether <paramref name="version"/> is the version file of a set that failed its starts and was undone.</summary>

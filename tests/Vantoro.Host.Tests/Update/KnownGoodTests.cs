@@ -105,6 +105,29 @@ public class KnownGoodTests : IDisposable
     }
 
     [Fact]
+    public void A_file_set_aside_by_an_update_killed_before_its_replacement_came_goes_back()
+    {
+        Directory.CreateDirectory(Cache);
+        File.WriteAllText(mScene.CacheFile("version.txt"), "v1");
+        File.WriteAllText(mScene.CacheFile("a.ab"), "a1");
+        File.WriteAllText(mScene.CacheFile("b.ab"), "b1");
+        KnownGood.BeginUpdate(Cache);
+        KnownGood.KeepAside(Cache, "a.ab", mScene.CacheFile("a.ab"));
+        KnownGood.KeepAside(Cache, "b.ab", mScene.CacheFile("b.ab"));
+        File.WriteAllText(mScene.CacheFile("b.ab"), "b2");
+
+        KnownGood.Recover(Cache);
+
+        Assert.Equal("a1", Read("a.ab"));
+        Assert.Equal("b2", Read("b.ab"));
+        // Once the update is committed, the aside copies are the known-good set and stay where they are.
+        Replace("v2");
+        File.Delete(mScene.CacheFile("b.ab"));
+        KnownGood.Recover(Cache);
+        Assert.False(File.Exists(mScene.CacheFile("b.ab")));
+    }
+
+    [Fact]
     public void Committing_the_known_good_set_again_ends_the_trial()
     {
         UpdateToV2();
