@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Vantoro.Host.Update;
 using Xunit.Abstractions;
 
 namespace Vantoro.EndToEnd.Tests;
@@ -20,6 +21,7 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
     private const string Started = "App Startup...";
     private const string Downloading = "downloading";
     private static readonly TimeSpan HostTimeout = TimeSpan.FromSeconds(60);
+    private static readonly Dictionary<string, string> KnownGoodQuickly = new() { [KnownGood.SecondsSetting] = "0.2" };
 
     [Fact]
     public async Task A_host_killed_during_its_update_finishes_it_on_the_next_start_with_a_whole_cache()
@@ -41,7 +43,7 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             using var stop = new CancellationTokenSource();
             var lanes = Enumerable.Range(0, Lanes).Select(i =>
             {
-                var lane = new CrashLane(server, game, Path.Combine(folder, "lane" + i), "lane" + i);
+                var lane = new CrashLane(server, game, Path.Combine(folder, "lane" + i), "lane" + i, KnownGoodQuickly);
                 var mine = moments.Skip(i * KillsPerLane).Take(KillsPerLane).ToArray();
                 return Task.Run(() =>
                 {
@@ -108,6 +110,9 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             using (var host = lane.Start())
             {
                 Assert.True(host.WaitFor(Started, HostTimeout), Context(what + ": the next start did not finish the update", host));
+                // A host killed at its start cannot be told from one that crashed there, and two in a row would undo
+                // the set: this one runs until the set is known good.
+                Assert.True(lane.WaitUntilKnownGood(HostTimeout), Context(what + ": the updated set never became known good", host));
                 host.Kill();
             }
             var problems = lane.CacheProblems(set);

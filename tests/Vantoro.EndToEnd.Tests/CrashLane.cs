@@ -49,6 +49,18 @@ internal sealed class CrashLane
 
     public CrashHost Start() => new(Data, Streaming, mSettings);
 
+    /// <summary>Waits until the cached set is no longer on trial (its scripts ran long enough); false at the timeout.</summary>
+    public bool WaitUntilKnownGood(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (KnownGood.Read(Cache).Trial != null)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
     /// <summary>
     /// What is wrong with the cache folder of a host that finished its update to <paramref name="set"/>: its version
     /// file must be the set's, every file it names must be there with that MD5 and size (or be installed with that MD5), every other file under a real name
