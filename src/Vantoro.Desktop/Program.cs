@@ -37,8 +37,16 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+        if (options.GameFolder != null) return DevHost.Run(options);
 
-        using var engine = Engine.Engine.CreateHeadless(new EngineOptions
+        using var engine = Boot(options);
+        return Run(engine, options);
+    }
+
+    /// <summary>A headless engine over the option's folders with the first scene loaded; the window, if any, comes with <see cref="Run(Engine.Engine, DesktopOptions)"/>.</summary>
+    public static Engine.Engine Boot(DesktopOptions options)
+    {
+        var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {
             PersistentDataPath = options.DataPath,
             StreamingAssetsPath = options.StreamingAssetsPath,
@@ -48,12 +56,17 @@ public static class Program
         AttachPlatform(engine);
         SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
+        return engine;
+    }
 
+    /// <summary>Runs the booted engine in a window when a display is available, headless otherwise, until the game quits or the frame limit.</summary>
+    public static int Run(Engine.Engine engine, DesktopOptions options)
+    {
         if (!options.Headless && RaylibWindowHost.DisplayAvailable())
         {
             var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
             {
-                Title = "Vantoro",
+                Title = options.GameFolder is null ? "Vantoro" : "Vantoro — " + Path.GetFileName(Path.GetFullPath(options.GameFolder).TrimEnd('/')),
                 Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
                 ScreenshotPath = options.ScreenshotPath,
             });
@@ -87,7 +100,7 @@ public static class Program
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update
     // still being flushed to disk get a few seconds, or the next start checks them by hash.
-    private static void Shutdown()
+    internal static void Shutdown()
     {
         if (!Application.IsQuitRequested) Application.Quit();
         Preferences.Save();

@@ -139,10 +139,12 @@ public class LuaManager : Manager, ILuaHost
 
     private void CreateState()
     {
-        mLoader = new LuaLoader();
+        var development = facade.Development;
+        mLoader = development?.CreateLoader() ?? new LuaLoader();
         mLua = new LuaState(mLoader);
         HostBindings.RegisterAll(mLua);
         LuaCoroutines.Register(mLua, this);
+        development?.Attach(mLua);
     }
 
     private IEnumerator RestartNextFrame()
