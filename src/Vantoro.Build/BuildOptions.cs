@@ -6,7 +6,7 @@ public sealed class BuildOptions
     /// <summary>The game folder (Setting.xml, AssetConfig.txt, ServerConfig.txt, Assets/, Lua/, Patch/).</summary>
     public required string GameFolder { get; init; }
 
-    /// <summary>The output folder (bundles/, streaming/, remote/, config/, .cache/).</summary>
+    /// <summary>The output folder, laid out as <see cref="BuildLayout"/> says (only its "published" folder goes to a server).</summary>
     public required string OutputFolder { get; init; }
 
     /// <summary>The platform folder name of the remote resource folder.</summary>
@@ -18,7 +18,7 @@ public sealed class BuildOptions
     /// <summary>The private 32-bit LuaJIT folder (as installed by scripts/setup-luajit32); null = look for ".tools/luajit32" above the game folder and the current folder.</summary>
     public string? LuaJit32Folder { get; init; }
 
-    /// <summary>The EC private key (PEM) that signs the remote version files; null = a development key in the output's ".keys" folder.</summary>
+    /// <summary>The EC private key (PEM) that signs the remote version files; null = a development key in the output's private folder. Refused inside the published folder or the installed package.</summary>
     public string? SigningKeyFile { get; init; }
 
     /// <summary>Reports each step; null = quiet.</summary>

@@ -4,11 +4,9 @@ namespace Vantoro.Build;
 /// The build's output folder. A file is written (temp file + rename) only when its content changed, and each
 /// folder the build owns is pruned of files the build no longer makes.
 /// </summary>
-internal sealed class OutputTree(string root, BuildResult result)
+internal sealed class OutputTree(BuildLayout layout, BuildResult result)
 {
-    public string Root { get; } = root;
-
-    public string PathOf(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
+    public string PathOf(string relative) => layout.Path(relative);
 
     public void Write(string relative, byte[] data)
     {

@@ -51,4 +51,6 @@ if (!result.Success)
     return 1;
 }
 Console.WriteLine($"Built resource version {result.Version} into {output}: {result.Written.Count} file(s) written, {result.Deleted.Count} removed, {result.ScriptsCompiled} script(s) compiled.");
+var layout = new BuildLayout(output);
+Console.WriteLine($"The resource server serves {layout.Path(BuildLayout.Published)}; {layout.Path(BuildLayout.Private)} (the signing key) stays on this machine.");
 return 0;

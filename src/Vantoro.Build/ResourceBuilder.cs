@@ -24,6 +24,7 @@ public static class ResourceBuilder
     private static readonly string[] FirstRunBundles = ["index.ab", "assetconfig.ab", "luaconfig.ab"];
     private static readonly string[] SpecialBundles = ["index.ab", "assetconfig.ab", "luaconfig.ab", PatchBundle];
     private static readonly string[] Widths = ["lua64", "lua32"];
+    private const string FirstRunArchive = BuildLayout.Streaming + "/abfile.zip";
     private static readonly DateTimeOffset ZipTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static BuildResult Build(BuildOptions options)
@@ -47,7 +48,7 @@ public static class ResourceBuilder
     private static void Run(BuildOptions options, BuildResult result)
     {
         var game = Path.GetFullPath(options.GameFolder);
-        var outRoot = Path.GetFullPath(options.OutputFolder);
+        var layout = new BuildLayout(options.OutputFolder);
         var errors = new List<BuildError>();
         int step = 0;
         const int steps = 8;
@@ -57,6 +58,7 @@ public static class ResourceBuilder
         if (!Directory.Exists(game)) throw new BuildFailedException([new BuildError(options.GameFolder, null, "game folder not found")]);
         if (string.IsNullOrWhiteSpace(options.Os) || options.Os.IndexOfAny(['/', '\\', '.']) >= 0)
             throw new BuildFailedException([new BuildError("--os", null, $"'{options.Os}' is not a plain folder name")]);
+        VersionSigner.RefuseExposed(layout, options.SigningKeyFile);
         var settingPath = Path.Combine(game, SettingFile.FileName);
         var version = File.Exists(settingPath) ? SettingFile.ReadVersion(settingPath, errors) : Missing(errors, SettingFile.FileName);
         var configPath = Path.Combine(game, AssetConfig.FileName);
@@ -74,7 +76,7 @@ public static class ResourceBuilder
         var patchSet = ReadBundleList(game, PatchFolder + "/" + PatchListFile, assetBundles, "an asset bundle this game builds", errors) ?? [];
 
         Report("Finding LuaJIT");
-        var cache = Path.Combine(outRoot, ".cache");
+        var cache = layout.Path(BuildLayout.Cache);
         var compilers = MakeCompilers(options, game, cache, errors);
 
         Report("Compiling Lua scripts");
@@ -102,13 +104,14 @@ public static class ResourceBuilder
         var mainSet = bundles.Where(b => !patchSet.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var installList = ReadBundleList(game, InstalledListFile, mainSet.Keys.ToHashSet(StringComparer.Ordinal), "a bundle of the main set", errors);
         Check(errors);
+        var signer = VersionSigner.LoadOrCreate(layout, options.SigningKeyFile);
 
         Report("Writing version files and bundles");
-        var output = new OutputTree(outRoot, result);
+        var output = new OutputTree(layout, result);
         var patchFiles = bundles.Where(b => patchSet.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var versionText = Encoding.UTF8.GetBytes(VersionFile.Make(mainSet));
         var patchVersionText = Encoding.UTF8.GetBytes(VersionFile.Make(patchFiles));
-        output.Sync("bundles", new Dictionary<string, byte[]>(bundles) { ["version.txt"] = versionText, ["pversion.txt"] = patchVersionText });
+        output.Sync(BuildLayout.Bundles, new Dictionary<string, byte[]>(bundles) { ["version.txt"] = versionText, ["pversion.txt"] = patchVersionText });
 
         Report("Writing the installed resource folder");
         // Without a list the package carries the whole main set; with one, the first-run files and the listed bundles,
@@ -117,19 +120,19 @@ public static class ResourceBuilder
             : mainSet.Where(b => FirstRunBundles.Contains(b.Key) || installList.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var installedVersionText = installList == null ? versionText : Encoding.UTF8.GetBytes(VersionFile.Make(installedSet));
         var installed = new Dictionary<string, byte[]>(installedSet) { ["version.txt"] = installedVersionText };
-        output.Write("streaming/" + SettingFile.FileName, File.ReadAllBytes(settingPath));
-        output.Sync("streaming/cache", installed);
+        output.Write(BuildLayout.Streaming + "/" + SettingFile.FileName, File.ReadAllBytes(settingPath));
+        output.Sync(BuildLayout.Streaming + "/cache", installed);
         WriteFirstRunArchive(output, cache, installed, installedVersionText);
 
         Report("Writing the remote and server configuration folders");
         var remote = new Dictionary<string, byte[]>(mainSet) { ["version.txt"] = versionText, ["pversion.txt"] = patchVersionText };
         foreach (var (name, data) in patchFiles) remote[name] = data;
-        var signer = VersionSigner.LoadOrCreate(outRoot, options.SigningKeyFile);
+        var remoteFolder = BuildLayout.Remote(options.Os);
         foreach (var name in new[] { "version.txt", "pversion.txt" })
-            remote[name + ".sig"] = signer.Sign(remote[name], output.PathOf($"remote/{options.Os}/{name}.sig"));
-        output.Sync($"remote/{options.Os}", remote);
+            remote[name + ".sig"] = signer.Sign(remote[name], layout.Path($"{remoteFolder}/{name}.sig"));
+        output.Sync(remoteFolder, remote);
         signer.WritePublicFiles(output);
-        output.Write($"config/{version}/config.txt", File.ReadAllBytes(serverConfigPath));
+        output.Write(BuildLayout.ServerConfig(version!), File.ReadAllBytes(serverConfigPath));
         options.Progress?.Invoke(new BuildProgress("Done", steps, steps));
     }
 
@@ -317,7 +320,7 @@ public static class ResourceBuilder
     {
         var keyFile = Path.Combine(cache, "abfile.key");
         var key = VersionFile.Md5(versionText);
-        var zipPath = output.PathOf("streaming/abfile.zip");
+        var zipPath = output.PathOf(FirstRunArchive);
         if (File.Exists(keyFile) && File.ReadAllText(keyFile) == key && File.Exists(zipPath)) return;
         using var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
@@ -330,7 +333,7 @@ public static class ResourceBuilder
                 s.Write(data);
             }
         }
-        output.Write("streaming/abfile.zip", stream.ToArray());
+        output.Write(FirstRunArchive, stream.ToArray());
         AtomicFile.WriteAllText(keyFile, key);
     }
 }

@@ -5,16 +5,20 @@ using Vantoro.Host.Update;
 namespace Vantoro.Build;
 
 /// <summary>
-/// Signs the remote version files. The private key lives outside the repository: a studio passes its own with
-/// --key; otherwise a development key pair is made once in the output's ".keys" folder. The matching public key
-/// is written as a host settings overlay ("host-settings.json") that development hosts load.
+/// Signs the remote version files. The private key never leaves the build machine: a studio passes its own with
+/// --key; otherwise a development key pair is made once in the output's private folder. A key inside a folder
+/// the build publishes, ships in the application package or rewrites is refused. The matching public key is
+/// written as a host settings overlay ("host-settings.json") that development hosts load.
 /// </summary>
 internal sealed class VersionSigner
 {
-    public const string KeyFolder = ".keys";
-    public const string PrivateKeyFile = "version-signing.pem";
-    public const string PublicKeyFile = "version-public.pem";
-    public const string HostSettingsFile = "host-settings.json";
+    // What each output folder is, for the refusal of a key inside it.
+    private static readonly (string Folder, string What)[] KeyForbidden =
+    [
+        (BuildLayout.Published, "the published folder, which a static server or CDN serves to everyone"),
+        (BuildLayout.Streaming, "the installed package, which ships to every player"),
+        (BuildLayout.Bundles, "the bundle folder, which the build rewrites"),
+    ];
 
     private readonly string privateKey;
 
@@ -26,9 +30,9 @@ internal sealed class VersionSigner
 
     public string PublicKey { get; }
 
-    public static VersionSigner LoadOrCreate(string outRoot, string? keyFile)
+    public static VersionSigner LoadOrCreate(BuildLayout layout, string? keyFile)
     {
-        var path = keyFile ?? Path.Combine(outRoot, KeyFolder, PrivateKeyFile);
+        var path = keyFile ?? layout.Path(BuildLayout.SigningKey);
         if (!File.Exists(path))
         {
             if (keyFile != null) throw new BuildFailedException([new BuildError(keyFile, null, "signing key file not found")]);
@@ -64,9 +68,38 @@ internal sealed class VersionSigner
     /// <summary>The public key as PEM and as a settings overlay a development host reads.</summary>
     public void WritePublicFiles(OutputTree output)
     {
-        output.Write($"{KeyFolder}/{PublicKeyFile}", Encoding.ASCII.GetBytes(PublicKey));
+        output.Write(BuildLayout.PublicKey, Encoding.ASCII.GetBytes(PublicKey));
         var settings = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { [VersionSignature.SettingKey] = PublicKey },
             new JsonSerializerOptions { WriteIndented = true });
-        output.Write(HostSettingsFile, settings);
+        output.Write(BuildLayout.HostSettings, settings);
+    }
+
+    /// <summary>Refuses a signing key (<paramref name="keyFile"/>, or the default place) inside a folder the build publishes, ships or rewrites.</summary>
+    public static void RefuseExposed(BuildLayout layout, string? keyFile)
+    {
+        var shown = keyFile ?? BuildLayout.SigningKey;
+        var key = RealPath(keyFile ?? layout.Path(BuildLayout.SigningKey));
+        foreach (var (folder, what) in KeyForbidden)
+        {
+            var inside = RealPath(layout.Path(folder)) + Path.DirectorySeparatorChar;
+            if (key.StartsWith(inside, StringComparison.Ordinal))
+                throw new BuildFailedException([new BuildError(shown, null,
+                    $"the signing key may not be inside {what} ({layout.Path(folder)}); keep it on the build machine outside those folders (by default {BuildLayout.SigningKey} of the output)")]);
+        }
+    }
+
+    // The full path with every symbolic link on the way resolved, as far as the path exists.
+    private static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full)!;
+        foreach (var part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            var target = info.Exists ? info.ResolveLinkTarget(returnFinalTarget: true) : null;
+            current = target is null ? next : RealPath(target.FullName);
+        }
+        return current;
     }
 }

@@ -67,6 +67,8 @@ public static class Program
             var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
             {
                 Title = options.GameFolder is null ? "Vantoro" : "Vantoro — " + Path.GetFileName(Path.GetFullPath(options.GameFolder).TrimEnd('/')),
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
                 Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
                 ScreenshotPath = options.ScreenshotPath,
             });

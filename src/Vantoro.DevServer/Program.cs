@@ -11,7 +11,7 @@ const string Usage = """
       --game-split P1,P2,...  game server: cut every outgoing frame at these byte positions
       --game-garbage N        game server: send N random bytes to each new connection first
       --resource-port N       start the resource server on 127.0.0.1:N (0 = any free port)
-      --root DIR              resource server: the folder to serve (the resource build's output)
+      --root DIR              resource server: the folder to serve (the resource build's published folder)
       --payment-port N        start the order and verification server on 127.0.0.1:N (POST /order, /verify)
     """;
 

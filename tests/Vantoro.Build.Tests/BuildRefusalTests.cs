@@ -51,6 +51,54 @@ public class BuildRefusalTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_output, "streaming")));
     }
 
+    public static TheoryData<string, string> ExposedKeys => new()
+    {
+        { "published/signing.pem", "the published folder" },
+        { "published/remote/android/signing.pem", "the published folder" },
+        { "streaming/signing.pem", "the installed package" },
+        { "bundles/signing.pem", "the bundle folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExposedKeys))]
+    public void ASigningKeyWhereItWouldBeServedOrShippedIsRefusedAndNothingIsWritten(string keyAt, string fragment)
+    {
+        var key = Path.Combine(_output, keyAt);
+        Directory.CreateDirectory(Path.GetDirectoryName(key)!);
+        File.WriteAllText(key, Vantoro.Host.Update.VersionSignature.CreateKeyPair().PrivateKeyPem);
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output, signingKey: key));
+
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(key, error.File);
+        Assert.Contains("the signing key may not be inside " + fragment, error.Message);
+        Assert.True(File.Exists(key), "the refused key is left as it was");
+        Assert.Equal([Path.GetDirectoryName(keyAt)!.Split('/')[0]], Directory.GetDirectories(_output).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AMissingSigningKeyIsRefusedBeforeAnythingIsWritten()
+    {
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output, signingKey: Path.Combine(_game, "no-such-key.pem")));
+
+        Assert.Equal("signing key file not found", Assert.Single(result.Errors).Message);
+        Assert.False(Directory.Exists(Path.Combine(_output, BuildLayout.Bundles)));
+        Assert.False(Directory.Exists(Path.Combine(_output, BuildLayout.Streaming)));
+    }
+
+    [Fact]
+    public void ThePrivateFolderLinkedIntoThePublishedFolderIsRefused()
+    {
+        var exposed = Path.Combine(_output, "published", "remote", "secrets");
+        Directory.CreateDirectory(exposed);
+        Directory.CreateSymbolicLink(Path.Combine(_output, "private"), exposed);
+
+        var result = ResourceBuilder.Build(Paths.Options(_game, _output));
+
+        Assert.Contains("the signing key may not be inside the published folder", Assert.Single(result.Errors).Message);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(exposed));
+    }
+
     [Fact]
     public void AnInstallListShipsTheFirstRunFilesAndTheListedBundlesAndTheServerKeepsTheWholeSet()
     {
@@ -69,7 +117,7 @@ public class BuildRefusalTests : IDisposable
             Assert.Equal(record[1], Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(Path.Combine(cache, record[0])))));
         using (var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(_output, "streaming", "abfile.zip")))
             Assert.Equal(shipped.Append("version.txt").Order(StringComparer.Ordinal), zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
-        var remote = File.ReadAllText(Path.Combine(_output, "remote", "android", "version.txt")).Split('\n').Select(l => l.Split('|')[0]).ToArray();
+        var remote = File.ReadAllText(Path.Combine(_output, "published", "remote", "android", "version.txt")).Split('\n').Select(l => l.Split('|')[0]).ToArray();
         Assert.Contains("sound.ab", remote);
         Assert.Contains("lua64_game.ab", remote);
         Assert.Superset(shipped.ToHashSet(), remote.ToHashSet());
@@ -108,8 +156,8 @@ public class BuildRefusalTests : IDisposable
         Assert.Equal(
         [
             "bundles/config.ab", "bundles/pversion.txt", "bundles/version.txt",
-            "remote/android/config.ab", "remote/android/pversion.txt", "remote/android/pversion.txt.sig",
-            "remote/android/version.txt", "remote/android/version.txt.sig", "streaming/abfile.zip", "streaming/cache/art_role_hero1.ab", "streaming/cache/config.ab", "streaming/cache/version.txt",
+            "published/remote/android/config.ab", "published/remote/android/pversion.txt", "published/remote/android/pversion.txt.sig",
+            "published/remote/android/version.txt", "published/remote/android/version.txt.sig", "streaming/abfile.zip", "streaming/cache/art_role_hero1.ab", "streaming/cache/config.ab", "streaming/cache/version.txt",
         ], result.Written.Order(StringComparer.Ordinal));
     }
 
@@ -121,7 +169,7 @@ public class BuildRefusalTests : IDisposable
 
         var result = ResourceBuilder.Build(Paths.Options(_game, _output));
 
-        Assert.Equal(["bundles/sound.ab", "remote/android/sound.ab", "streaming/cache/sound.ab"], result.Deleted.Order(StringComparer.Ordinal));
+        Assert.Equal(["bundles/sound.ab", "published/remote/android/sound.ab", "streaming/cache/sound.ab"], result.Deleted.Order(StringComparer.Ordinal));
         Assert.DoesNotContain("sound.ab", File.ReadAllText(Path.Combine(_output, "bundles", "version.txt")));
     }
 }

@@ -31,10 +31,11 @@ internal static class Paths
         return target;
     }
 
-    public static BuildOptions Options(string game, string output) => new()
+    public static BuildOptions Options(string game, string output, string? signingKey = null) => new()
     {
         GameFolder = game,
         OutputFolder = output,
         LuaJit32Folder = HasLuaJit32 ? LuaJit32 : null,
+        SigningKeyFile = signingKey,
     };
 }

@@ -82,11 +82,11 @@ public class ReproducibleBuildTests
         return output;
     }
 
-    /// <summary>What a server publishes: bundles, version files and configuration, not the build's keys, caches or signatures.</summary>
+    /// <summary>Every output but the build's private state (keys, caches) and what the key makes (signatures, the host settings).</summary>
     private static List<string> PublishedFiles(string output) =>
         Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(output, f))
-            .Where(f => !f.StartsWith('.') && !f.Contains("/.") && !f.EndsWith(".sig", StringComparison.Ordinal) && f != "host-settings.json")
+            .Where(f => !f.StartsWith(BuildLayout.Private + "/", StringComparison.Ordinal) && !f.EndsWith(".sig", StringComparison.Ordinal) && f != BuildLayout.HostSettings)
             .Order(StringComparer.Ordinal)
             .ToList();
 }

@@ -27,15 +27,15 @@ public class ResourceBuildTests(FixtureBuild build) : IClassFixture<FixtureBuild
         Assert.Equal("1.0.0", build.Result.Version);
         var version = ReadVersionFile(build.File("bundles/version.txt"));
         Assert.Equal(MainSet, version.Keys.Order(StringComparer.Ordinal));
-        foreach (var folder in new[] { "bundles", "streaming/cache", "remote/android" })
+        foreach (var folder in new[] { "bundles", "streaming/cache", "published/remote/android" })
             foreach (var (name, (md5, size)) in version)
             {
                 var path = build.File($"{folder}/{name}");
                 Assert.Equal((md5, size), (Md5(path), new FileInfo(path).Length));
             }
-        var patch = ReadVersionFile(build.File("remote/android/pversion.txt"));
+        var patch = ReadVersionFile(build.File("published/remote/android/pversion.txt"));
         Assert.Equal(["art_role_hero1.ab"], patch.Keys);
-        Assert.Equal(patch["art_role_hero1.ab"].Md5, Md5(build.File("remote/android/art_role_hero1.ab")));
+        Assert.Equal(patch["art_role_hero1.ab"].Md5, Md5(build.File("published/remote/android/art_role_hero1.ab")));
         Assert.False(File.Exists(build.File("streaming/cache/art_role_hero1.ab")));
     }
 
@@ -46,20 +46,20 @@ public class ResourceBuildTests(FixtureBuild build) : IClassFixture<FixtureBuild
         var publicKey = overlay.RootElement.GetProperty(Vantoro.Host.Update.VersionSignature.SettingKey).GetString();
         foreach (var name in new[] { "version.txt", "pversion.txt" })
         {
-            var data = File.ReadAllBytes(build.File("remote/android/" + name));
-            var signature = File.ReadAllText(build.File("remote/android/" + name + ".sig"));
+            var data = File.ReadAllBytes(build.File("published/remote/android/" + name));
+            var signature = File.ReadAllText(build.File("published/remote/android/" + name + ".sig"));
             Assert.True(Vantoro.Host.Update.VersionSignature.Verify(data, signature, publicKey), name);
             Assert.False(Vantoro.Host.Update.VersionSignature.Verify([.. data, (byte)'\n'], signature, publicKey), name);
         }
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(build.File(".keys/version-signing.pem")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(build.File("private/keys/version-signing.pem")));
     }
 
     [Fact]
     public void TheInstalledFolderTheArchiveAndTheServerFoldersAreLaidOut()
     {
         Assert.Equal(File.ReadAllBytes(Path.Combine(Paths.Fixture, "Setting.xml")), File.ReadAllBytes(build.File("streaming/Setting.xml")));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(Paths.Fixture, "ServerConfig.txt")), File.ReadAllBytes(build.File("config/1.0.0/config.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Paths.Fixture, "ServerConfig.txt")), File.ReadAllBytes(build.File("published/config/1.0.0/config.txt")));
         var installed = Directory.GetFiles(build.File("streaming/cache")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(MainSet.Append("version.txt").Order(StringComparer.Ordinal), installed);
         using var zip = ZipFile.OpenRead(build.File("streaming/abfile.zip"));
@@ -71,7 +71,7 @@ public class ResourceBuildTests(FixtureBuild build) : IClassFixture<FixtureBuild
             s.CopyTo(m);
             Assert.Equal(File.ReadAllBytes(build.File("streaming/cache/" + entry.FullName)), m.ToArray());
         }
-        Assert.Equal(File.ReadAllText(build.File("bundles/version.txt")), File.ReadAllText(build.File("remote/android/version.txt")));
+        Assert.Equal(File.ReadAllText(build.File("bundles/version.txt")), File.ReadAllText(build.File("published/remote/android/version.txt")));
     }
 
     [Fact]

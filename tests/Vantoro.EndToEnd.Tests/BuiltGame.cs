@@ -30,12 +30,18 @@ public sealed class BuiltGame : IDisposable
 
     public string Output { get; }
 
+    /// <summary>Where the build put what: the tests reach its folders only through this.</summary>
+    public BuildLayout Layout => new(Output);
+
     public BuildResult Result { get; }
 
-    /// <summary>Copies every file of an output folder ("streaming", "remote/android") into <paramref name="target"/>.</summary>
+    /// <summary>The remote resource folder the host updates from (inside the published folder).</summary>
+    public static string Remote => BuildLayout.Remote("android");
+
+    /// <summary>Copies every file of an output folder (<see cref="BuildLayout.Streaming"/>, <see cref="Remote"/>) into <paramref name="target"/>.</summary>
     public void CopyTo(string folder, string target)
     {
-        var from = Path.Combine(Output, folder);
+        var from = Layout.Path(folder);
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(target, Path.GetRelativePath(from, file));
@@ -52,8 +58,8 @@ public sealed class BuiltGame : IDisposable
     internal void PrepareBoot(UpdateScene scene, Action<Scene>? firstScene = null)
     {
         Assert.True(Result.Success, string.Join("\n", Result.Errors));
-        CopyTo("streaming", scene.StreamingPath);
-        CopyTo("remote/android", scene.Remote);
+        CopyTo(BuildLayout.Streaming, scene.StreamingPath);
+        CopyTo(Remote, scene.Remote);
         scene.Sign("version.txt");
         scene.Sign("pversion.txt");
         File.WriteAllText(Path.Combine(scene.StreamingPath, "Setting.xml"),

@@ -1,3 +1,4 @@
+using Vantoro.Build;
 using Vantoro.Engine;
 using Vantoro.Host.Update;
 
@@ -18,13 +19,13 @@ internal sealed class CrashLane
         mServer = server;
         Data = Path.Combine(folder, "data");
         Streaming = Path.Combine(folder, "streaming");
-        installed.CopyTo("streaming", Streaming);
+        installed.CopyTo(BuildLayout.Streaming, Streaming);
         var version = installed.Result.Version;
         File.WriteAllText(Path.Combine(Streaming, "Setting.xml"),
             $"""<settings><setting version="{version}" server="{server.Server.BaseAddress}lanes/{name}/config/" appid="mini" channel="test" vtime="1" /></settings>""");
         mConfig = Path.Combine(server.Root, "lanes", name, "config", version, "config.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(mConfig)!);
-        mSettings = Path.Combine(installed.Output, "host-settings.json");
+        mSettings = installed.Layout.Path(BuildLayout.HostSettings);
         Cache = Path.Combine(Data, "cache", version);
     }
 

@@ -18,9 +18,9 @@ internal sealed class CrashServer : IDisposable
     public CrashServer(BuiltGame installed)
     {
         mRoot = Directory.CreateTempSubdirectory("vantoro-crash-server-").FullName;
-        var key = Path.Combine(installed.Output, ".keys", "version-signing.pem");
+        var key = installed.Layout.Path(BuildLayout.SigningKey);
         Sets = [Publish("a", key, 1), Publish("b", key, 2)];
-        Installed = new CrashSet("installed", Path.Combine(installed.Output, "streaming", "cache"));
+        Installed = new CrashSet("installed", installed.Layout.Path(BuildLayout.Streaming + "/cache"));
         Server = ResourceServer.Start(new ResourceServerOptions
         {
             Port = 0,
@@ -71,7 +71,7 @@ internal sealed class CrashServer : IDisposable
         var result = ResourceBuilder.Build(new BuildOptions { GameFolder = game, OutputFolder = output, SigningKeyFile = signingKey });
         Assert.True(result.Success, string.Join("\n", result.Errors));
         var served = Path.Combine(mRoot, "sets", name, "android");
-        CopyFolder(Path.Combine(output, "remote", "android"), served);
+        CopyFolder(new BuildLayout(output).Path(BuiltGame.Remote), served);
         return new CrashSet(name, served);
     }
 

@@ -5,8 +5,9 @@ using System.Net.Sockets;
 namespace Vantoro.EndToEnd.Tests;
 
 /// <summary>
-/// Debian's nginx serving a folder on a free 127.0.0.1 port: a generated configuration, run in the foreground
-/// as a child process with its prefix, pid, log and temp paths in a private folder.
+/// Debian's nginx serving a folder on a free 127.0.0.1 port with the deployment's locations
+/// (deploy/nginx-locations.conf), run in the foreground as a child process with its prefix, pid, log and temp
+/// paths in a private folder.
 /// </summary>
 internal sealed class NginxProcess : IDisposable
 {
@@ -37,7 +38,7 @@ internal sealed class NginxProcess : IDisposable
               server {
                 listen 127.0.0.1:{{Port}};
                 root {{Path.GetFullPath(root)}};
-                location / { }
+                include {{Path.Combine(BuiltGame.Repo, "deploy", "nginx-locations.conf")}};
               }
             }
             """);

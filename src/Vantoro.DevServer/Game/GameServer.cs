@@ -77,7 +77,11 @@ public sealed class GameServer : IAsyncDisposable, IDisposable
             if (!session.IsSilent) session.SendRaw(bytes);
     }
 
-    /// <summary>Closes every connection: gracefully after queued writes, or with a TCP reset.</summary>
+    /// <summary>
+    /// Closes every connection the server holds: gracefully after queued writes, or with a TCP reset. A client's
+    /// connect completes before the accept loop takes the connection, so a caller that closes right after a client
+    /// connected waits for it first (<see cref="WaitForConnections"/>).
+    /// </summary>
     public void CloseConnections(bool reset = false)
     {
         foreach (var session in Sessions) session.Close(reset);

@@ -28,6 +28,9 @@ public sealed class ResourceServer : IAsyncDisposable, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!Directory.Exists(options.Root)) throw new DirectoryNotFoundException("Resource root not found: " + options.Root);
+        // A resource build's whole output holds its private signing key: only its published folder may be served.
+        if (Directory.Exists(Path.Combine(options.Root, "private", "keys")))
+            throw new InvalidOperationException($"{options.Root} holds a private signing key folder (private/keys) and is not served; serve the build's published folder ({Path.Combine(options.Root, "published")})");
         return new ResourceServer(options);
     }
 

@@ -6,7 +6,7 @@ public sealed class ResourceServerOptions
     /// <summary>The port on 127.0.0.1; 0 picks a free one (see <see cref="ResourceServer.Port"/>).</summary>
     public int Port { get; init; }
 
-    /// <summary>The folder served at "/" (for the resource build: "config/" and "remote/").</summary>
+    /// <summary>The folder served at "/" (for the resource build: its published folder, holding "config/" and "remote/").</summary>
     public required string Root { get; init; }
 
     /// <summary>Faults active from the start, by request path (see <see cref="ResourceServer.SetFault"/>).</summary>

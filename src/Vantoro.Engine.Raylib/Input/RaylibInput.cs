@@ -8,8 +8,9 @@ namespace Vantoro.Engine.Raylib;
 /// Feeds raylib's mouse, wheel, keyboard and text input to the UI event system each frame. Positions are screen
 /// pixels with the origin at the bottom-left and y up (raylib's y runs down, so it is flipped). Raylib's desktop
 /// backend reports the mouse as touch point 0 and has no other touch source, so the mouse is the one pointer.
+/// It is also the device the engine's polled input reads (held buttons and keys, the pointer).
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IInputDevice
 {
     private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
     [
@@ -31,6 +32,12 @@ public sealed class RaylibInput
 
     /// <summary>The pointer position last read, in engine screen pixels.</summary>
     public Vector2 MousePosition { get; private set; }
+
+    Vector2 IInputDevice.PointerPosition => MousePosition;
+
+    public bool IsButtonHeld(int button) => button is >= 0 and < 3 && RL.IsMouseButtonDown(Buttons[button].Raylib);
+
+    public bool IsKeyHeld(KeyCode key) => RaylibKeys.Of(key) is var k && k != KeyboardKey.Null && RL.IsKeyDown(k);
 
     /// <summary>Reads this frame's device state into <paramref name="source"/>.</summary>
     public void Poll(UIInputSource source)

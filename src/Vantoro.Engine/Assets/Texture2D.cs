@@ -21,6 +21,23 @@ public sealed class Texture2D : EngineObject
         _pixels = new byte[width * height * 4];
     }
 
+    private static Texture2D? s_White;
+
+    /// <summary>
+    /// The engine's shared opaque white texture (4×4), what graphics without a texture of their own sample.
+    /// Drawn as an untextured batch; made again if someone destroys it.
+    /// </summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (s_White is { IsDestroyed: false } white) return white;
+            white = new Texture2D(4, 4) { name = "white" };
+            Array.Fill(white._pixels, (byte)255);
+            return s_White = white;
+        }
+    }
+
     public int width { get; private set; }
     public int height { get; private set; }
 

@@ -52,8 +52,6 @@ public sealed class DevLoop : Behaviour
         game.ScriptError += loop.Errors.Show;
         game.StateCreated += loop.OnStateCreated;
         if (watch) loop.mWatcher = new SourceWatcher(game.Folder);
-        if (!File.Exists(Path.Combine(game.ScriptsFolder, LuaManager.MainScript)))
-            game.Report($"{game.ScriptsFolder}: there is no {LuaManager.MainScript}; the game starts when it is saved there");
         return loop;
     }
 
@@ -121,6 +119,9 @@ public sealed class DevLoop : Behaviour
         mRestarting = false;
         mReloader?.Dispose();
         mReloader = new ScriptReloader(lua);
+        var game = mGame!;
+        if (!File.Exists(Path.Combine(game.ScriptsFolder, LuaManager.MainScript)))
+            game.Report($"{game.ScriptsFolder}: there is no {LuaManager.MainScript}; the game starts when it is saved there");
         if (mLint is not { } lint || mLintConfigured) return;
         // The first state, before any game script runs in it, holds exactly the host's classes and members.
         mLintConfigured = true;

@@ -30,6 +30,8 @@ public static class HostBindings
         AudioSourceBinding.Register(lua);
         AudioListenerBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
+        Rigidbody2DBinding.Register(lua);
+        Collider2DBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);
@@ -82,6 +84,15 @@ public static class HostBindings
         TimerInfoBinding.Register(lua);
         TimerManagerBinding.Register(lua);
         SoundManagerBinding.Register(lua);
+        VTSpriteAnimationBinding.Register(lua);
+        UIImageAnimationBinding.Register(lua);
+        UISpriteAnimationBinding.Register(lua);
+        UILineRendererBinding.Register(lua);
+        HyperlinkTextBinding.Register(lua);
+        RectOffsetBinding.Register(lua);
+        DiskBinding.Register(lua);
+        RigidBodyBallRootBinding.Register(lua);
+        ScrapeImageBinding.Register(lua);
 
         HostDelegates.Register();
     }

@@ -20,6 +20,14 @@ public sealed class LuaNetworkTests : IDisposable
         scene.Dispose();
     }
 
+    // The client's connect completes in the kernel before the server's accept loop takes the connection, so a close
+    // issued as soon as the script saw "connected" could find no connection to close and leave the client waiting.
+    private void CloseOnceTheServerHoldsTheConnection(bool reset = false)
+    {
+        Assert.True(server.WaitForConnections(1, Patience), "the server never took the connection");
+        server.CloseConnections(reset);
+    }
+
     [Fact]
     public void A_script_connects_on_start_and_gets_its_echo_as_a_byte_string()
     {
@@ -77,16 +85,18 @@ public sealed class LuaNetworkTests : IDisposable
         Assert.Empty(scene.Errors);
     }
 
-    [Fact]
-    public void A_call_waiting_for_its_reply_fails_when_the_connection_goes()
+    [Theory]
+    [InlineData(false, "disconnected")]
+    [InlineData(true, "exception")]
+    public void A_call_waiting_for_its_reply_fails_when_the_connection_goes(bool reset, string reason)
     {
         server.Options.SilentOnConnect = true;
         scene.Start("sproto_pending", server.Port);
         Assert.Equal(["asked"], scene.FramesUntilSeen(1));
 
-        server.CloseConnections();
+        CloseOnceTheServerHoldsTheConnection(reset);
 
-        Assert.Equal(["asked", "time nil disconnected", "disconnected"], scene.FramesUntilSeen(3));
+        Assert.Equal(["asked", $"time nil {reason}", reason], scene.FramesUntilSeen(3));
     }
 
     [Fact]
@@ -95,7 +105,7 @@ public sealed class LuaNetworkTests : IDisposable
         scene.Start("events_client", server.Port);
         scene.FramesUntilSeen(1);
 
-        server.CloseConnections();
+        CloseOnceTheServerHoldsTheConnection();
 
         Assert.Equal(["connected true", "disconnected false"], scene.FramesUntilSeen(2));
         Assert.Empty(scene.Errors);
@@ -107,7 +117,7 @@ public sealed class LuaNetworkTests : IDisposable
         scene.Start("events_client", server.Port);
         scene.FramesUntilSeen(1);
 
-        server.CloseConnections(reset: true);
+        CloseOnceTheServerHoldsTheConnection(reset: true);
 
         Assert.Equal(["connected true", "exception false"], scene.FramesUntilSeen(2));
     }

@@ -1,0 +1,7 @@
+namespace Vantoro.Engine;
+
+/// <summary>What a gradient reads of either kind of key.</summary>
+internal interface IGradientKey
+{
+    float Time { get; }
+}

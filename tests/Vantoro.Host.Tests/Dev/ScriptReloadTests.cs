@@ -1,0 +1,97 @@
+namespace Vantoro.Host.Tests.Dev;
+
+public sealed class ScriptReloadTests
+{
+    private const string Main = """
+        counter = require "game.counter"
+        -- A closure held by the host (as a button's listener would be) that looks the function up through the module.
+        held = function() return counter.bump() end
+        function main() end
+        """;
+
+    private static string Counter(string version, string extra = "") => $$"""
+        local M = {}
+        local count = 0
+        M.total = M.total or 0
+        M.reloads = 0
+        function M.bump()
+          count = count + 1
+          M.total = M.total + 1
+          return "{{version}}:" .. count
+        end
+        function M.on_reload() M.reloads = M.reloads + 1 end
+        {{extra}}
+        return M
+        """;
+
+    [Fact]
+    public void A_saved_module_runs_its_new_code_with_its_state_kept_and_on_reload_called_once()
+    {
+        using var scene = new DevGameScene(null, boot: false);
+        scene.Write("Lua/game/counter.lua", Counter("v1"));
+        scene.Write("Lua/main.lua", Main);
+        scene.Boot();
+        Assert.True(scene.Started, scene.LogText);
+        scene.Eval("held()");
+        Assert.Equal("v1:2", scene.Eval("held()"));
+
+        scene.Save("Lua/game/counter.lua", Counter("v2"));
+        scene.Step();
+
+        Assert.Equal("v2:3", scene.Eval("held()"));
+        Assert.Equal(3.0, scene.Eval("counter.total"));
+        Assert.Equal(1.0, scene.Eval("counter.reloads"));
+        Assert.Equal(true, scene.Eval("counter == package.loaded['game.counter']"));
+        Assert.False(scene.Loop.Errors.Visible);
+        Assert.Equal(1, scene.Loop.Reloads);
+    }
+
+    [Theory]
+    [InlineData("local x = = 1", "game/counter.lua:8:")]
+    [InlineData("error('fails while loading')", "game/counter.lua:16: fails while loading")]
+    public void A_save_that_does_not_compile_or_fails_to_load_keeps_the_old_code_and_shows_the_error(string broken, string shown)
+    {
+        using var scene = new DevGameScene(null, boot: false);
+        scene.Write("Lua/game/counter.lua", Counter("v1"));
+        scene.Write("Lua/main.lua", Main);
+        scene.Boot();
+
+        var text = broken.StartsWith("error", StringComparison.Ordinal) ? Counter("v2", broken) : Counter("v2").Replace("local count = 0", "local count = 0\n" + broken);
+        scene.Save("Lua/game/counter.lua", text);
+
+        Assert.True(scene.Loop.Errors.Visible);
+        Assert.Contains(shown, scene.Loop.Errors.Error + string.Join("\n", scene.Host.Log.Entries.Select(e => e.Text)));
+        Assert.Contains(shown, scene.Loop.Errors.ShownText);
+        Assert.Equal("v1:1", scene.Eval("held()"));
+        Assert.Equal(0.0, scene.Eval("counter.reloads"));
+        Assert.Equal(0, scene.Loop.Reloads);
+    }
+
+    [Fact]
+    public void A_saved_main_script_restarts_the_state_in_place_and_a_deleted_script_is_reported()
+    {
+        using var scene = new DevGameScene("function main() started = 1 end");
+        var first = scene.State;
+
+        scene.Save("Lua/main.lua", "function main() started = 2 end");
+        Assert.True(scene.Host.StepUntilDone(() => scene.Started && !ReferenceEquals(scene.Lua.lua, first)));
+        Assert.Equal(2.0, scene.Eval("started"));
+
+        File.Delete(Path.Combine(scene.Folder, "Lua/main.lua"));
+        scene.Loop.Changed("Lua/main.lua");
+        Assert.Contains("main.lua was deleted", scene.Loop.Errors.Error);
+        Assert.Equal(2.0, scene.Eval("started"));
+    }
+
+    [Fact]
+    public void A_folder_without_main_says_so_and_starts_when_main_is_saved()
+    {
+        using var scene = new DevGameScene(null);
+        Assert.Contains("there is no main.lua", scene.Loop.Errors.Error);
+        Assert.False(scene.Started);
+
+        scene.Save("Lua/main.lua", "function main() started = true end");
+        Assert.True(scene.Host.StepUntilDone(() => scene.Started));
+        Assert.Equal(true, scene.Eval("started"));
+    }
+}
