@@ -47,8 +47,8 @@ public sealed class ScriptReloadTests
     }
 
     [Theory]
-    [InlineData("local x = = 1", "game/counter.lua:8:")]
-    [InlineData("error('fails while loading')", "game/counter.lua:16: fails while loading")]
+    [InlineData("local x = = 1", "game/counter.lua:3: unexpected symbol")]
+    [InlineData("error('fails while loading')", "game/counter.lua:11: fails while loading")]
     public void A_save_that_does_not_compile_or_fails_to_load_keeps_the_old_code_and_shows_the_error(string broken, string shown)
     {
         using var scene = new DevGameScene(null, boot: false);
@@ -60,7 +60,7 @@ public sealed class ScriptReloadTests
         scene.Save("Lua/game/counter.lua", text);
 
         Assert.True(scene.Loop.Errors.Visible);
-        Assert.Contains(shown, scene.Loop.Errors.Error + string.Join("\n", scene.Host.Log.Entries.Select(e => e.Text)));
+        Assert.Contains(shown, scene.Loop.Errors.Error);
         Assert.Contains(shown, scene.Loop.Errors.ShownText);
         Assert.Equal("v1:1", scene.Eval("held()"));
         Assert.Equal(0.0, scene.Eval("counter.reloads"));
