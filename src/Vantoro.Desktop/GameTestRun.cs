@@ -89,7 +89,8 @@ public static class GameTestRun
     {
         var game = new DevelopmentGame(folder);
         var lint = new ScriptLint(game.ScriptsFolder, Path.Combine(dataPath, DevHost.LintFolderName));
-        using (var lua = new LuaState(game.CreateLoader()))
+        // No game script runs in this state: it only shows the host's classes to the lint.
+        using (var lua = new LuaState(new LuaFileLoader()))
         {
             HostBindings.RegisterAll(lua);
             lint.WriteConfig(lua);
