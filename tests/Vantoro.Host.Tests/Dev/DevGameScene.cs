@@ -69,6 +69,13 @@ internal sealed class DevGameScene : IDisposable
         File.WriteAllText(full, text);
     }
 
+    public void Write(string path, byte[] bytes)
+    {
+        var full = Path.Combine(Folder, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
     /// <summary>Writes the file and hands the save to the loop, as the watcher would.</summary>
     public void Save(string path, string text)
     {
