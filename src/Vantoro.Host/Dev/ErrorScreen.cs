@@ -14,6 +14,7 @@ public sealed class ErrorScreen : Behaviour
     public const string Title = "Script error";
     public const string KeysHelp = "Esc dismiss    Ctrl+C copy    F5 restart    F2 log";
 
+    [NonSerialized] private Text? mTitle;
     [NonSerialized] private Text? mBody;
     [NonSerialized] private Text? mFooter;
     [NonSerialized] private int mMore;
@@ -24,14 +25,15 @@ public sealed class ErrorScreen : Behaviour
     public bool Visible => Error is not null;
 
     /// <summary>The text on screen, title and counts included.</summary>
-    public string ShownText => mBody?.text ?? "";
+    public string ShownText => (mTitle?.text ?? "") + "\n" + (mBody?.text ?? "");
 
     public static ErrorScreen Create(Transform parent)
     {
         var root = Overlay.Canvas(parent, ObjectName, SortingOrder);
         var screen = root.AddComponent<ErrorScreen>();
         var panel = Overlay.Panel(root.transform, "Panel", Vector2.Zero, Vector2.One, 0, new Color(0.16f, 0.02f, 0.03f, 0.94f));
-        screen.mBody = Overlay.Label(panel, "Message", new Vector2(0, 0.06f), Vector2.One, 16, 17, new Color(1f, 0.93f, 0.9f, 1));
+        screen.mTitle = Overlay.Label(panel, "Title", new Vector2(0, 0.94f), Vector2.One, 14, 24, new Color(1f, 0.55f, 0.35f, 1));
+        screen.mBody = Overlay.Label(panel, "Message", new Vector2(0, 0.06f), new Vector2(1, 0.94f), 16, 17, new Color(1f, 0.93f, 0.9f, 1));
         screen.mFooter = Overlay.Label(panel, "Keys", Vector2.Zero, new Vector2(1, 0.06f), 12, 16, new Color(1f, 0.75f, 0.45f, 1));
         screen.mFooter.text = KeysHelp;
         return screen;
@@ -61,8 +63,8 @@ public sealed class ErrorScreen : Behaviour
 
     private void Refresh()
     {
-        if (mBody is null) return;
-        var more = mMore == 0 ? "" : $"  (and {mMore} more error{(mMore == 1 ? "" : "s")} since; see the log)";
-        mBody.text = Title + more + "\n\n" + Error;
+        if (mBody is null || mTitle is null) return;
+        mTitle.text = Title + (mMore == 0 ? "" : $"  (and {mMore} more since; see the log)");
+        mBody.text = Error ?? "";
     }
 }

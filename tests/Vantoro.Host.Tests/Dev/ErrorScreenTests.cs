@@ -56,7 +56,7 @@ public sealed class ErrorScreenTests
         scene.Step(3);
         var first = scene.Loop.Errors.Error;
         Assert.Contains("main.lua:2: frame", first);
-        Assert.Contains("more errors since", scene.Loop.Errors.ShownText);
+        Assert.Matches(@"and \d+ more since", scene.Loop.Errors.ShownText);
 
         scene.Loop.Copy();
         Assert.Equal(first, GUIUtility.systemCopyBuffer);
