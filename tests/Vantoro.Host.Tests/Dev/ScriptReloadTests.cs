@@ -95,3 +95,31 @@ public sealed class ScriptReloadTests
         Assert.Equal(true, scene.Eval("started"));
     }
 }
+
+public sealed class SampleGameReloadTests
+{
+    [Fact]
+    public void An_edit_of_the_sample_lobby_shows_on_its_screen_after_the_save_with_the_chat_kept()
+    {
+        using var scene = new DevGameScene(null, boot: false);
+        var source = Path.GetDirectoryName(Vantoro.Host.Tests.LuaNet.LuaNetPaths.GameLua)!;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(source, "Lua"), "*.lua", SearchOption.AllDirectories))
+            scene.Write(Path.GetRelativePath(source, file).Replace('\\', '/'), File.ReadAllText(file));
+        scene.Boot();
+        Assert.True(scene.Started, scene.LogText);
+        scene.Step(60);
+        Assert.Null(Vantoro.Host.Dev.GameTestActions.Click("Time"));
+        scene.Step();
+        var chat = Vantoro.Host.Dev.GameTestActions.Text("ChatLog");
+        Assert.Contains("未连接", chat);
+
+        var lobby = File.ReadAllText(Path.Combine(source, "Lua", "game", "lobby.lua"));
+        scene.Save("Lua/game/lobby.lua", lobby.Replace("\"Vantoro 大厅\"", "\"新的大厅\""));
+        scene.Step(2);
+
+        Assert.False(scene.Loop.Errors.Visible, scene.Loop.Errors.Error);
+        Assert.Equal("新的大厅", Vantoro.Host.Dev.GameTestActions.Text("Title"));
+        Assert.Equal(chat, Vantoro.Host.Dev.GameTestActions.Text("ChatLog"));
+        Assert.Single(Vantoro.Engine.EngineObject.FindObjectsOfType<Vantoro.Engine.Button>(), b => b.gameObject.name == "Time");
+    }
+}
