@@ -12,7 +12,6 @@ namespace Vantoro.Desktop;
 public static class DevHost
 {
     public const string LintFolderName = "lint";
-    public const string SettingFileName = "Setting.xml";
 
     public static int Run(DesktopOptions options)
     {
@@ -22,9 +21,9 @@ public static class DevHost
             Console.Error.WriteLine($"{options.GameFolder}: no such game folder");
             return 2;
         }
-        if (!File.Exists(Path.Combine(folder, SettingFileName)))
+        if (!File.Exists(Path.Combine(folder, AppConst.SettingFileName)))
         {
-            Console.Error.WriteLine($"{options.GameFolder}: no {SettingFileName} in the game folder (its version and server addresses)");
+            Console.Error.WriteLine($"{options.GameFolder}: no {AppConst.SettingFileName} in the game folder (its version and server addresses)");
             return 2;
         }
         options.UseStreamingFolder(folder);
