@@ -7,7 +7,8 @@ namespace Vantoro.Host.Dev;
 public sealed class LogConsole : Behaviour
 {
     public const string ObjectName = "DevLogConsole";
-    public const int SortingOrder = 31000;
+    // Above the error screen, so the log can be read beside an error.
+    public const int SortingOrder = 32500;
     public const int Lines = 28;
 
     private static readonly LogLevel[] Levels = [LogLevel.Info, LogLevel.Warning, LogLevel.Error];

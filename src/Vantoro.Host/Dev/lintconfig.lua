@@ -58,7 +58,10 @@ return function()
     "allow_defined = true", "allow_defined_top = true", 'ignore = { "131" }', "unused_args = false",
     "max_line_length = false", "read_globals = {" }
   local names = {}
-  for k in pairs(_G) do if type(k) == "string" and not skip[k] then names[k] = true end end
+  -- A standard library table is listed with its live fields too: the host adds some (coroutine.start, coroutine.wait).
+  for k, v in pairs(_G) do
+    if type(k) == "string" and (not skip[k] or type(v) == "table" and k ~= "_G" and k ~= "package") then names[k] = true end
+  end
   for _, name in ipairs(sorted(names)) do
     local value = _G[name]
     if type(value) == "table" and name ~= "_G" and name ~= "package" then

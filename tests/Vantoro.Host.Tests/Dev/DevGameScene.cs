@@ -62,8 +62,6 @@ internal sealed class DevGameScene : IDisposable
 
     public void Write(string path, string text)
     {
-        // The host starts the game's network module after main; these games have none (appended, so lines stay).
-        if (path == "Lua/main.lua") text += "\nnetwork = network or { start = function() end }\n";
         var full = Path.Combine(Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, text);
