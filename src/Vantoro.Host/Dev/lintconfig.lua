@@ -2,7 +2,7 @@
 -- for each class table its members (methods, constants and static properties, through its base classes), so a
 -- misspelt class or member is an undefined variable or field.
 local pairs, type, getmetatable, rawget, sort, concat, format = pairs, type, getmetatable, rawget, table.sort, table.concat, string.format
-local getupvalue = debug.getupvalue
+local getupvalue = require("vantoro.dev.upvalues").getupvalue
 
 local function upvalue(f, wanted)
   if type(f) ~= "function" then return nil end

@@ -46,6 +46,21 @@ public sealed class ScriptReloadTests
         Assert.Equal(1, scene.Loop.Reloads);
     }
 
+    [Fact]
+    public void The_reload_works_with_a_trimmed_debug_library_and_leaves_the_scripts_no_more_of_it()
+    {
+        using var scene = new DevGameScene(null, boot: false);
+        scene.Write("Lua/game/counter.lua", Counter("v1"));
+        scene.Write("Lua/main.lua", "debug.getupvalue, debug.upvaluejoin, debug.setupvalue = nil, nil, nil\n" + Main);
+        scene.Boot();
+        Assert.Equal("v1:1", scene.Eval("held()"));
+
+        scene.Save("Lua/game/counter.lua", Counter("v2"));
+
+        Assert.Equal("v2:2", scene.Eval("held()"));
+        Assert.Equal(true, scene.Eval("debug.getupvalue == nil and debug.upvaluejoin == nil and debug.setupvalue == nil and debug.traceback ~= nil"));
+    }
+
     [Theory]
     [InlineData("local x = = 1", "game/counter.lua:3: unexpected symbol")]
     [InlineData("error('fails while loading')", "game/counter.lua:11: fails while loading")]
