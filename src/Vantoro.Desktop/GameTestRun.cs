@@ -3,7 +3,6 @@ using System.Text;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Dev;
-using Vantoro.Host.LuaApi;
 using Vantoro.Host.LuaHost;
 using Vantoro.Lua;
 
@@ -89,10 +88,11 @@ public static class GameTestRun
     {
         var game = new DevelopmentGame(folder);
         var lint = new ScriptLint(game.ScriptsFolder, Path.Combine(dataPath, DevHost.LintFolderName));
-        // No game script runs in this state: it only shows the host's classes to the lint.
+        // No game script runs in this state: it only shows the host's classes to the lint, as the game's states have them.
+        using (var engine = Engine.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = Path.Combine(dataPath, DevHost.LintFolderName), ConsoleLog = false }))
         using (var lua = new LuaState(new LuaFileLoader()))
         {
-            HostBindings.RegisterAll(lua);
+            LuaManager.Populate(lua, new GameObject("Lint").AddComponent<LuaLooper>());
             lint.WriteConfig(lua);
         }
         var findings = lint.CheckAll();

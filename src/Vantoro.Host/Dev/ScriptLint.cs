@@ -36,7 +36,7 @@ public sealed partial class ScriptLint
     public void WriteConfig(LuaState lua)
     {
         LuaScriptResources.Register(typeof(ScriptLint).Assembly);
-        if (!UpvalueTools.Open(lua)) return;
+        if (!DebugTools.Open(lua)) return;
         using var require = lua.GetFunction("require");
         var make = require?.LazyCall("vantoro.dev.lintconfig")?.FirstOrDefault() as LuaFunction;
         try

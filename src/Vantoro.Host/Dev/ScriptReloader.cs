@@ -24,7 +24,7 @@ public sealed class ScriptReloader(LuaState lua) : IDisposable
         if (mReload is null)
         {
             LuaScriptResources.Register(typeof(ScriptReloader).Assembly);
-            if (!UpvalueTools.Open(lua)) return false;
+            if (!DebugTools.Open(lua)) return false;
             using var require = lua.GetFunction("require");
             mReload = require?.LazyCall(Module)?.FirstOrDefault() as LuaFunction;
             if (mReload is null) return false;

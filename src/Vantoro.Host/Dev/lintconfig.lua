@@ -1,8 +1,10 @@
 -- Writes the lint's configuration from the live state: every global the host and the binding layer define, and
 -- for each class table its members (methods, constants and static properties, through its base classes), so a
 -- misspelt class or member is an undefined variable or field.
-local pairs, type, getmetatable, rawget, sort, concat, format = pairs, type, getmetatable, rawget, table.sort, table.concat, string.format
-local getupvalue = require("vantoro.dev.upvalues").getupvalue
+local pairs, type, rawget, sort, concat, format = pairs, type, rawget, table.sort, table.concat, string.format
+-- Class tables hide their metatables from scripts; the development host's own copy of the debug functions sees them.
+local tools = require "vantoro.dev.debugtools"
+local getupvalue, getmetatable = tools.getupvalue, tools.getmetatable
 
 local function upvalue(f, wanted)
   if type(f) ~= "function" then return nil end

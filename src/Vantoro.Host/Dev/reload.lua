@@ -3,8 +3,8 @@
 -- its other values kept; the locals a new function shares with its old self (a counter, a cache) keep their
 -- values; then the module's optional on_reload runs. A save that does not compile or fails while loading changes nothing.
 local type, pairs, rawget, rawset, loadfile, error = type, pairs, rawget, rawset, loadfile, error
-local upvalue = require "vantoro.dev.upvalues"
-local getupvalue, upvaluejoin, getinfo = upvalue.getupvalue, upvalue.upvaluejoin, debug.getinfo
+local tools = require "vantoro.dev.debugtools"
+local getupvalue, upvaluejoin, getinfo = tools.getupvalue, tools.upvaluejoin, debug.getinfo
 
 local function upvalues(f)
   local names, i = {}, 1
