@@ -147,6 +147,8 @@ public sealed class DevLoop : Behaviour
             Errors.Dismiss();
             Util.Log($"Reloaded {script}");
         }
+        // A game whose start failed (a module that did not load, an error in main) starts again with the saved fix.
+        else if (AppFacade.Instance.GetManager<LuaManager>() is { loop: null }) Restart();
         LintInBackground(script);
     }
 

@@ -99,6 +99,23 @@ public sealed class ScriptReloadTests
     }
 
     [Fact]
+    public void A_syntax_error_in_a_module_at_start_is_shown_and_saving_the_fix_starts_the_game()
+    {
+        using var scene = new DevGameScene(null, boot: false);
+        scene.Write("Lua/game/counter.lua", "local M = {}\nfunction M.bump() return 1 end end\nreturn M\n");
+        scene.Write("Lua/main.lua", Main);
+        scene.Boot();
+        Assert.False(scene.Started);
+        Assert.Contains("game/counter.lua:2:", scene.Loop.Errors.Error);
+
+        scene.Save("Lua/game/counter.lua", Counter("v1"));
+
+        Assert.True(scene.Host.StepUntilDone(() => scene.Started), scene.LogText);
+        Assert.Equal("v1:1", scene.Eval("held()"));
+        Assert.False(scene.Loop.Errors.Visible, scene.Loop.Errors.Error);
+    }
+
+    [Fact]
     public void A_folder_without_main_says_so_and_starts_when_main_is_saved()
     {
         using var scene = new DevGameScene(null);
