@@ -56,6 +56,12 @@ public class AssetManager : Manager
     /// <summary>The names of the bundles to read from the cache folder (only the keys count); kept by reference.</summary>
     public void InitPathConfig(Dictionary<string, bool> dict) => mPathConfig = dict;
 
+    /// <summary>
+    /// Reads the bundle from the cache folder from now on: the patch set puts bundles there that the version
+    /// comparison never listed, as they are in neither version file.
+    /// </summary>
+    public void UseCacheFor(string abname) => (mPathConfig ??= new Dictionary<string, bool>(StringComparer.Ordinal))[abname] = true;
+
     /// <summary>The bundle that holds the asset at <paramref name="path"/> (lower case, with ".ab"), or null with a log line when no config key covers it.</summary>
     public string? GetAssetBundleName(string path)
     {
