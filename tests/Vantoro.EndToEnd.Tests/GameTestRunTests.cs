@@ -70,6 +70,19 @@ public sealed class GameTestRunTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_game_folder_or_setting_file_is_refused_by_name()
+    {
+        var (code, lines) = Run("--game", Path.Combine(mRoot, "nowhere"), "--test", "--data", Path.Combine(mRoot, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains(lines, l => l.EndsWith("nowhere: no such game folder", StringComparison.Ordinal));
+
+        Write("Lua/main.lua", "function main() end");
+        (code, lines) = Run("--game", Path.Combine(mRoot, "game"), "--data", Path.Combine(mRoot, "data"), "--headless", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains(lines, l => l.Contains("no Setting.xml in the game folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_sample_game_passes_its_own_tests()
     {
         var game = Path.Combine(BuiltGame.Repo, "game");
