@@ -5,7 +5,8 @@ namespace Vantoro.Host.Dev;
 
 /// <summary>
 /// The error screen of the development host: the first uncaught script error since it was last dismissed, message
-/// and Lua traceback, drawn over the game (which keeps running behind it), with the count of errors that followed.
+/// and Lua traceback, drawn over the game (which keeps running behind it, out of the pointer's reach until the
+/// screen is dismissed), with the count of errors that followed.
 /// </summary>
 public sealed class ErrorScreen : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class ErrorScreen : Behaviour
     {
         var root = Overlay.Canvas(parent, ObjectName, SortingOrder);
         var screen = root.AddComponent<ErrorScreen>();
-        var panel = Overlay.Panel(root.transform, "Panel", Vector2.Zero, Vector2.One, 0, new Color(0.16f, 0.02f, 0.03f, 0.94f));
+        var panel = Overlay.Panel(root.transform, "Panel", Vector2.Zero, Vector2.One, 0, new Color(0.16f, 0.02f, 0.03f, 0.94f), blocksClicks: true);
         screen.mTitle = Overlay.Label(panel, "Title", new Vector2(0, 0.94f), Vector2.One, 14, 24, new Color(1f, 0.55f, 0.35f, 1));
         screen.mBody = Overlay.Label(panel, "Message", new Vector2(0, 0.06f), new Vector2(1, 0.94f), 16, 17, new Color(1f, 0.93f, 0.9f, 1));
         screen.mFooter = Overlay.Label(panel, "Keys", Vector2.Zero, new Vector2(1, 0.06f), 12, 16, new Color(1f, 0.75f, 0.45f, 1));

@@ -3,7 +3,10 @@ using Vantoro.Engine;
 
 namespace Vantoro.Host.Dev;
 
-/// <summary>The log console of the development host: the engine log's latest lines at or above a chosen level, over the lower part of the window.</summary>
+/// <summary>
+/// The log console of the development host: the engine log's latest lines at or above a chosen level, over the
+/// lower part of the window; the game behind it still takes the pointer.
+/// </summary>
 public sealed class LogConsole : Behaviour
 {
     public const string ObjectName = "DevLogConsole";
@@ -30,7 +33,7 @@ public sealed class LogConsole : Behaviour
     {
         var root = Overlay.Canvas(parent, ObjectName, SortingOrder);
         var console = root.AddComponent<LogConsole>();
-        var panel = Overlay.Panel(root.transform, "Panel", Vector2.Zero, new Vector2(1, 0.55f), 0, new Color(0.02f, 0.03f, 0.06f, 0.88f));
+        var panel = Overlay.Panel(root.transform, "Panel", Vector2.Zero, new Vector2(1, 0.55f), 0, new Color(0.02f, 0.03f, 0.06f, 0.88f), blocksClicks: false);
         console.mText = Overlay.Label(panel, "Lines", Vector2.Zero, Vector2.One, 8, 13, new Color(0.85f, 0.9f, 0.95f, 1));
         return console;
     }

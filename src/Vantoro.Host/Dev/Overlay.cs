@@ -24,8 +24,8 @@ public static class Overlay
         return root;
     }
 
-    /// <summary>A panel stretched over its parent between the anchors, inset by <paramref name="inset"/>; a click on it goes no further.</summary>
-    public static RectTransform Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset, Color color)
+    /// <summary>A panel stretched over its parent between the anchors, inset by <paramref name="inset"/>; a click on it goes no further when it <paramref name="blocksClicks"/>.</summary>
+    public static RectTransform Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset, Color color, bool blocksClicks)
     {
         var go = new GameObject(name, typeof(RectTransform));
         var rect = (RectTransform)go.transform;
@@ -34,7 +34,9 @@ public static class Overlay
         rect.anchorMax = anchorMax;
         rect.anchoredPosition = Vector2.Zero;
         rect.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        go.AddComponent<Image>().color = color;
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = blocksClicks;
         return rect;
     }
 

@@ -92,4 +92,29 @@ public sealed class ErrorScreenTests
         console.Toggle();
         Assert.False(console.Visible);
     }
+
+    [Fact]
+    public void The_game_takes_clicks_through_the_open_console_but_not_through_the_error_screen()
+    {
+        using var scene = new DevGameScene("""
+            taps = 0
+            function main()
+              local go = GameObject.New("Tap")
+              go:AddComponent("RectTransform")
+              Util.SetUIParent(go, LuaHelper.GetLayerManager().UIModule.gameObject)
+              Util.SetUISize(go, 300, 300)
+              go:AddComponent("Image")
+              go:AddComponent("Button").onClick:AddListener(function() taps = taps + 1 end)
+            end
+            """);
+        scene.Loop.ToggleConsole();
+        GameTestActions.Click("Tap");
+        scene.Step();
+        Assert.Equal(1.0, scene.Eval("taps"));
+
+        scene.Loop.Errors.Show("an error");
+        GameTestActions.Click("Tap");
+        scene.Step();
+        Assert.Equal(1.0, scene.Eval("taps"));
+    }
 }
