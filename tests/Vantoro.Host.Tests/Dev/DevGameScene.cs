@@ -8,18 +8,19 @@ using Vantoro.Lua;
 
 namespace Vantoro.Host.Tests.Dev;
 
-/// <summary>A game folder in a temporary place, booted from its sources in a headless host with the development loop (no watcher: tests hand it the saves).</summary>
+/// <summary>A game folder in a temporary place, booted from its sources in a headless host with the development loop (without its watcher, tests hand it the saves).</summary>
 internal sealed class DevGameScene : IDisposable
 {
     public const string Setting = "<root><setting version=\"1.0.0\" server=\"http://127.0.0.1:1/\" appid=\"dev\" channel=\"dev\" vtime=\"0\"/></root>";
 
-    public DevGameScene(string? mainLua, bool boot = true)
+    public DevGameScene(string? mainLua, bool boot = true, bool watch = false, params (string Path, string Text)[] files)
     {
         Folder = Path.Combine(Host.PersistentPath, "..", "game");
         Directory.CreateDirectory(Path.Combine(Folder, "Lua"));
         File.WriteAllText(Path.Combine(Folder, "Setting.xml"), Setting);
         File.WriteAllText(Path.Combine(Folder, "AssetConfig.txt"), "UI|3\n");
         if (mainLua is not null) Write("Lua/main.lua", mainLua);
+        foreach (var (path, text) in files) Write(path, text);
         Game = new DevelopmentGame(Folder);
         AppFacade.Instance.Development = Game;
         // The host reads Setting.xml from its streaming folder; the development host points that at the game folder.
@@ -30,7 +31,7 @@ internal sealed class DevGameScene : IDisposable
             if (BuiltinResources.LoadTemplate(LayerManager.UI_ROOT) is { } root) EngineObject.Instantiate(root).name = LayerManager.UI_ROOT;
             Host.AddEntry();
         });
-        Loop = DevLoop.Start(Game, watch: false, lintFolder: null);
+        Loop = DevLoop.Start(Game, watch, lintFolder: null);
         if (!boot) return;
         Boot();
     }

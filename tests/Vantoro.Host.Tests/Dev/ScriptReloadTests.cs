@@ -61,6 +61,18 @@ public sealed class ScriptReloadTests
         Assert.Equal(true, scene.Eval("debug.getupvalue == nil and debug.upvaluejoin == nil and debug.setupvalue == nil and debug.traceback ~= nil"));
     }
 
+    [Fact]
+    public void A_file_saved_in_the_watched_folder_reaches_the_running_game()
+    {
+        using var scene = new DevGameScene(Main, watch: true, files: ("Lua/game/counter.lua", Counter("v1")));
+        Assert.True(scene.Started, scene.LogText);
+
+        scene.Write("Lua/game/counter.lua", Counter("v2"));
+
+        Assert.True(scene.Host.StepUntilDone(() => scene.Loop.Reloads == 1), scene.LogText);
+        Assert.Equal("v2:1", scene.Eval("held()"));
+    }
+
     [Theory]
     [InlineData("local x = = 1", "game/counter.lua:3: unexpected symbol")]
     [InlineData("error('fails while loading')", "game/counter.lua:11: fails while loading")]
