@@ -163,16 +163,25 @@ public class LuaManager : Manager, ILuaHost
 
     private void CreateState()
     {
-        mLoader = new LuaLoader();
+        var development = facade.Development;
+        mLoader = development?.CreateLoader() ?? new LuaLoader();
         mLua = new LuaState(mLoader, new LuaStateOptions { MemoryLimit = MemoryLimit() });
+        Populate(mLua, this);
+        development?.Attach(mLua);
+        // Counted after everything else that hooks the state's error sink, so every uncaught error passes here.
         var log = mLua.Log;
         mLua.Log = message =>
         {
             Interlocked.Increment(ref mUncaughtErrors);
             log(message);
         };
-        HostBindings.RegisterAll(mLua);
-        LuaCoroutines.Register(mLua, this);
+    }
+
+    /// <summary>Gives a new state what every state of the host has: the host's classes and the script-side waits run on <paramref name="host"/>.</summary>
+    public static void Populate(LuaState lua, Behaviour host)
+    {
+        HostBindings.RegisterAll(lua);
+        LuaCoroutines.Register(lua, host);
     }
 
     private IEnumerator RestartNextFrame()
