@@ -183,13 +183,13 @@ public sealed class ResourceServer : IAsyncDisposable, IDisposable
     {
         offset = count = 0;
         if (!header.StartsWith("bytes=", StringComparison.Ordinal)) return false;
-        var spec = header["bytes=".Length..];
-        var dash = spec.IndexOf('-');
-        if (dash <= 0 || spec.Contains(',')) return false;
-        if (!long.TryParse(spec.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out offset) || offset >= length) return false;
+        var bounds = header["bytes=".Length..];
+        var dash = bounds.IndexOf('-');
+        if (dash <= 0 || bounds.Contains(',')) return false;
+        if (!long.TryParse(bounds.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out offset) || offset >= length) return false;
         var last = length - 1;
-        if (dash + 1 < spec.Length
-            && (!long.TryParse(spec.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last) || last < offset)) return false;
+        if (dash + 1 < bounds.Length
+            && (!long.TryParse(bounds.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out last) || last < offset)) return false;
         count = Math.Min(last, length - 1) - offset + 1;
         return true;
     }
