@@ -456,6 +456,57 @@ AudioListener = {}
 ---@field lossyScale Vector3 (read-only)
 GameFramework.GFMonoBehaviour = {}
 
+---Puts its object under 2D physics: the colliders on the same object become its shapes.
+---@class Rigidbody2D : Behaviour
+---@field bodyType integer
+---@field isKinematic boolean
+---@field mass number
+---@field drag number Linear damping (per second).
+---@field angularDrag number
+---@field gravityScale number
+---@field constraints integer
+---@field velocity Vector2 Velocity in units per second.
+---@field angularVelocity number Turning speed in degrees per second.
+---@field position Vector2 (read-only) World place of the body in units (the transform's x and y).
+---@field rotation number (read-only) Turn of the body in degrees.
+---@field simulated boolean (read-only) True while the body takes part in the simulation (enabled on an active object, and still inside the world).
+Rigidbody2D = {}
+
+---A force (units·mass/s²) over the next step, or an impulse (units·mass/s) now; ignored unless the body is dynamic.
+---@param force Vector2
+---@overload fun(self: Rigidbody2D, force: Vector2, mode: integer)
+function Rigidbody2D:AddForce(force) end
+
+---A torque (mass·units²/s², about the depth axis) over the next step.
+---@param torque number
+function Rigidbody2D:AddTorque(torque) end
+
+---@return boolean
+function Rigidbody2D:IsAwake() end
+
+function Rigidbody2D:WakeUp() end
+
+function Rigidbody2D:Sleep() end
+
+---A 2D shape of its object's body: the rigidbody's on the same object, or else a fixed body of its own.
+---@class Collider2D : Behaviour
+---@field isTrigger boolean
+---@field offset Vector2
+---@field friction number
+---@field bounciness number Restitution: 0 stops dead, 1 bounces back at full speed.
+---@field attachedRigidbody Rigidbody2D (read-only) The rigidbody this collider is a shape of, or null when it stands on its own.
+Collider2D = {}
+
+---A circle of CircleCollider2D.radius units around the offset; the larger world scale axis scales it.
+---@class CircleCollider2D : Collider2D
+---@field radius number
+CircleCollider2D = {}
+
+---A rectangle of BoxCollider2D.size units centred on the offset, scaled by the world scale.
+---@class BoxCollider2D : Collider2D
+---@field size Vector2
+BoxCollider2D = {}
+
 ---A UI rectangle: a transform whose position and size follow its parent rectangle through anchors, a pivot, a size delta and an anchored position.
 ---@class RectTransform : Transform
 ---@field anchorMin Vector2 Lower-left anchor, normalised in the parent rectangle.
@@ -557,22 +608,23 @@ function Graphic:TweenColor(end_, duration) end
 ---@field fillOrigin integer The side or corner the fill starts at: an OriginHorizontal, OriginVertical, Origin90, Origin180 or Origin360 value.
 ---@field fillClockwise boolean
 ---@field fillCenter boolean For sliced images: whether the centre piece is drawn.
+---@field preserveAspect boolean For simple and filled images: draw the sprite at its own aspect, as large as fits, placed in the rectangle by its pivot.
 ---@field pixelsPerUnit number (read-only) Canvas units per sprite pixel: 100 / the sprite's pixels per unit.
 Image = {}
 
 ---Resizes the rectangle to the sprite's size (keeping the anchors); nothing without a sprite.
 function Image:SetNativeSize() end
 
----Draws a texture (or a plain colour without one) over the rectangle, showing the part RawImage.uvRect of it.
+---Draws a texture (or a plain colour without one) over the rectangle, showing the part RawImage.uvRect of it; a uv rectangle reaching outside 0..1 repeats the texture (a 3 × 2 rectangle tiles it three times across, twice up).
 ---@class RawImage : Graphic
 ---@field texture Object
----@field uvRect Rect The part of the texture shown, in texture coordinates (0..1).
+---@field uvRect Rect The part of the texture shown, in texture coordinates (0..1 is the whole texture; beyond repeats it).
 RawImage = {}
 
 ---Resizes the rectangle to the shown part of the texture in pixels; nothing without a texture.
 function RawImage:SetNativeSize() end
 
----Draws a string with a font: size, colour, alignment, wrapping, line spacing and rich-text tags (<color=#rrggbb>, <b>, <i>).
+---Draws a string with a font: size (by the em), colour, alignment, wrapping, line spacing and rich-text tags (<color=#rrggbb>, <b>, <i>, <size=N>).
 ---@class Text : Graphic
 ---@field text string
 ---@field fontSize integer Size in canvas units (at least 0; 0 draws nothing).
@@ -688,7 +740,7 @@ function Selectable:Select() end
 ---@field onClick UIEvent (read-only)
 Button = {}
 
----A value between Slider.minValue and Slider.maxValue (whole numbers optionally) set by pressing or dragging along its area; Slider.fillRect stretches from the minimum to the value and Slider.handleRect sits at the value (both by their anchors).
+---A value between Slider.minValue and Slider.maxValue (whole numbers optionally) set by pressing or dragging along its area; Slider.fillRect stretches from the minimum to the value and Slider.handleRect sits at the value (both by their anchors, stretched across the other axis whatever the order they and Slider.direction were set in).
 ---@class Slider : Selectable
 ---@field minValue number
 ---@field maxValue number
@@ -2036,7 +2088,7 @@ NetworkManager = {}
 ---Registers the connection, then calls network.start() when the Lua host runs.
 function NetworkManager:Initialize() end
 
----Calls network.func with args; null while no Lua host runs.
+---Calls network.func with args; null while no Lua host runs or the scripts have no network module (a game without networking).
 ---@param func string
 ---@return any[]
 ---@overload fun(self: NetworkManager, func: string, args: any[]): any[]
@@ -2237,3 +2289,77 @@ function HyperlinkText:SetVerticesDirty() end
 ---@param e userdata
 ---@overload fun(self: HyperlinkText, screenPosition: Vector2)
 function HyperlinkText:OnPointerClick(e) end
+
+---Margins inside a rectangle: left, right, top and bottom, in whole units.
+---@class RectOffset
+---@field left integer
+---@field right integer
+---@field top integer
+---@field bottom integer
+---@field horizontal integer (read-only)
+---@field vertical integer (read-only)
+RectOffset = {}
+
+---@return RectOffset
+---@overload fun(...: any): any
+function RectOffset.New() end
+
+---A tilted disk of three sectors, 120 degrees apart, each holding a ball mixer.
+---@class Disk : Behaviour
+---@field childs Transform[]
+---@field childController RigidBodyBallRoot[]
+---@field f Transform
+---@field b Transform
+Disk = {}
+
+---Turns one sector to the left; returns the new target angle.
+---@return integer
+function Disk:Left() end
+
+---Turns one sector to the right; returns the new target angle.
+---@return integer
+function Disk:Right() end
+
+---A ball mixer: while open it pushes every ball that drops below RigidBodyBallRoot.lc toward a random top marker, and puts back balls that escaped.
+---@class RigidBodyBallRoot : Behaviour
+---@field balls Rigidbody2D[]
+---@field endBall Rigidbody2D
+---@field bottom Transform
+---@field tops Transform[]
+---@field boxs GameObject
+---@field open boolean
+---@field forces integer
+---@field lc integer
+RigidBodyBallRoot = {}
+
+---Stops mixing and puts the end ball back, hidden; balls far out of the mixer go back to its centre.
+function RigidBodyBallRoot:ReSet() end
+
+---Starts a draw: the end ball is put back and can move, and the balls start mixing.
+function RigidBodyBallRoot:OnStart() end
+
+---Ends a draw: shows the end ball and shoots it toward positive x; _a gets it at the exit.
+---@param callback fun(obj: GameObject)
+function RigidBodyBallRoot:OnEnd(callback) end
+
+---The end ball reached the exit: it freezes there and the end callback, if one is waiting, runs once.
+---@overload fun(self: RigidBodyBallRoot, value: any)
+function RigidBodyBallRoot:OnTriggerEnter2D() end
+
+---A scratch card over a UI image: while the pointer is held on it, a round brush under the pointer makes the pixels of a private copy of the picture transparent.
+---@class ScrapeImage : Behaviour
+---@field padding RectOffset
+---@field radius integer
+---@field percent number
+---@field onStart function
+---@field onFinish function
+ScrapeImage = {}
+
+---@overload fun(self: ScrapeImage, e: userdata)
+function ScrapeImage:OnPointerDown() end
+
+---@overload fun(self: ScrapeImage, e: userdata)
+function ScrapeImage:OnPointerUp() end
+
+---Puts the untouched picture back (a fresh copy) and makes the card ready again.
+function ScrapeImage:Reset() end

@@ -4,13 +4,17 @@ namespace Vantoro.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Vantoro.Desktop [--data DIR] [--streaming DIR] [--frames N] [--headless] [--screenshot FILE] [--settings FILE]\n" +
+        "Usage: Vantoro.Desktop [--data DIR] [--streaming DIR] [--frames N] [--headless] [--screenshot FILE] [--settings FILE] [--size WxH]\n" +
         "  --data DIR       writable data folder (default: ~/.local/share/Vantoro)\n" +
         "  --streaming DIR  folder of the installed files with Setting.xml (default: StreamingAssets beside the program)\n" +
         "  --frames N       stop after N frames (default: run until the game quits)\n" +
         "  --headless       no window, even when a display is available\n" +
         "  --screenshot F   write a PNG of the window to F after --frames frames (1 if unset), then exit\n" +
-        "  --settings FILE  build settings laid over vantoro.settings.json (e.g. a resource build's host-settings.json)";
+        "  --settings FILE  build settings laid over vantoro.settings.json (e.g. a resource build's host-settings.json)\n" +
+        "  --size WxH       window size in pixels (default: 540x960)";
+
+    /// <summary>The largest window side accepted.</summary>
+    public const int MaxWindowSide = 8192;
 
     public string DataPath { get; private set; } =
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vantoro");
@@ -27,6 +31,10 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
 
     public string? SettingsPath { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
 
     /// <summary>Reads the arguments; a bad argument is a <see cref="FormatException"/> naming it.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -57,6 +65,9 @@ public sealed class DesktopOptions
                 case "--settings":
                     options.SettingsPath = Value(args, ref i);
                     break;
+                case "--size":
+                    (options.WindowWidth, options.WindowHeight) = Size(Value(args, ref i));
+                    break;
                 case "-h" or "--help":
                     options.ShowHelp = true;
                     break;
@@ -65,6 +76,15 @@ public sealed class DesktopOptions
             }
         }
         return options;
+    }
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h)
+            && w is > 0 and <= MaxWindowSide && h is > 0 and <= MaxWindowSide)
+            return (w, h);
+        throw new FormatException($"--size needs a width and height of 1 to {MaxWindowSide} pixels such as 1080x1920, not \"{text}\"");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -25,6 +25,8 @@ public sealed class GalleryHost : IDisposable
     {
         if (window)
             mWindow = RaylibWindow.Open(mScene.Engine, new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, Resizable = false, Audio = false, TargetFrameRate = 0 });
+        // Synthetic pointer input reaches the polled input too (a window would otherwise read the real mouse).
+        Vantoro.Engine.Input.device = Pointer;
         build.Game.PrepareBoot(mScene, FirstScene.Build);
         Program.AttachPlatform(mScene.Engine);
         SceneManager.LoadScene(0);
@@ -35,6 +37,9 @@ public sealed class GalleryHost : IDisposable
     public static string? WindowProblem => RaylibWindowHost.DisplayProblem();
 
     public Engine.Engine Engine => mScene.Engine;
+
+    /// <summary>The polled pointer and keys, moved along with the synthetic events.</summary>
+    public ManualInputDevice Pointer { get; } = new();
 
     public LuaManager Lua => AppFacade.Instance.GetManager<LuaManager>() ?? throw new InvalidOperationException("no Lua manager");
 
@@ -78,13 +83,17 @@ public sealed class GalleryHost : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 8)
     {
         var input = EventSystem.current.input;
+        Pointer.PointerPosition = from;
+        Pointer.SetButton(0, true);
         input.PointerDown(from);
         Step();
         for (int i = 1; i <= steps; i++)
         {
-            input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Pointer.PointerPosition = Vector2.Lerp(from, to, i / (float)steps);
+            input.PointerMove(Pointer.PointerPosition);
             Step();
         }
+        Pointer.SetButton(0, false);
         input.PointerUp(to);
         Step();
     }
@@ -100,6 +109,7 @@ public sealed class GalleryHost : IDisposable
     public void Click(Vector2 at)
     {
         var input = EventSystem.current.input;
+        Pointer.PointerPosition = at;
         input.PointerDown(at);
         input.PointerUp(at);
         Step();

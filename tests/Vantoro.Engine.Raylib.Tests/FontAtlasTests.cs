@@ -74,6 +74,78 @@ public sealed class FontAtlasTests
     }
 
     [Fact]
+    public void TheSizeIsTheEm()
+    {
+        // An ideograph fills nearly its whole em square: at 100 px it is close to 100 px tall.
+        using var atlas = FontAtlas.Create("wqy", Fonts.CjkFace(), 100)!;
+        var zhong = atlas.GetGlyph(0x4E2D);
+        Assert.InRange(zhong.Height, 92, 100);
+        Assert.InRange(zhong.Advance, 98, 102);
+        Assert.True(atlas.LineHeight > 100, "line height stays the face's own");
+    }
+
+    [Fact]
+    public void BoldGlyphsAreWiderAndCarryMoreInk()
+    {
+        using var atlas = Latin();
+        var regular = atlas.GetGlyph('l');
+        var bold = atlas.GetGlyph('l', bold: true);
+
+        Assert.Equal(regular.Width + atlas.BoldWidth, bold.Width);
+        Assert.Equal(regular.Advance + atlas.BoldWidth, bold.Advance);
+        Assert.True(Ink(atlas, bold) > Ink(atlas, regular) * 1.2, "the stroke is heavier");
+        Assert.Equal(regular, atlas.GetGlyph('l'));
+    }
+
+    private static int Ink(FontAtlas atlas, AtlasGlyph g)
+    {
+        var pixels = atlas.PagePixels(g.Page);
+        int x0 = (int)MathF.Round(g.U0 * atlas.PageSize), y0 = (int)MathF.Round(g.V0 * atlas.PageSize), sum = 0;
+        for (int y = y0; y < y0 + g.Height; y++)
+            for (int x = x0; x < x0 + g.Width; x++) sum += pixels[(y * atlas.PageSize + x) * 2 + 1];
+        return sum;
+    }
+
+    [Fact]
+    public void AtlasesOfOneFontShareItsFaceAndNumberTheirPagesTogether()
+    {
+        using var cache = new FontAtlasCache();
+        var font = new Font("dejavu", File.ReadAllBytes(Fonts.Latin));
+        var small = cache.Get(font, 20)!;
+        var large = cache.Get(font, 40)!;
+        small.AddText("a");
+        large.AddText("a");
+
+        Assert.Same(small, cache.Get(font, 20));
+        Assert.Same(small.Face, large.Face);
+        Assert.NotEqual(small.PageIndex(0), large.PageIndex(0));
+        Assert.Equal(2, cache.Pages.Count);
+        Assert.True(large.GetGlyph('a').Height > small.GetGlyph('a').Height * 1.8);
+    }
+
+    [Fact]
+    public void AtlasesLeftIdleBeyondTheKeptNumberAreReleasedAndTextsRebuild()
+    {
+        using var cache = new FontAtlasCache();
+        var font = new Font("dejavu", File.ReadAllBytes(Fonts.Latin));
+        for (int size = 10; size < 10 + FontAtlasCache.KeptAtlases + 2; size++) cache.Get(font, size)!.AddText("a");
+        int pages = cache.Pages.Count, version = FontMetrics.Version;
+
+        for (int frame = 0; frame < FontAtlasCache.IdleFrames + 2 * 60; frame++)
+        {
+            cache.Get(font, 10);
+            cache.EndFrame();
+        }
+
+        Assert.Equal(1, cache.Count);
+        Assert.Equal(1, cache.Pages.Count);
+        Assert.True(FontMetrics.Version > version, "texts lay out again");
+        var again = cache.Get(font, 30)!;
+        again.AddText("a");
+        Assert.InRange(again.PageIndex(0), 0, pages - 1);
+    }
+
+    [Fact]
     public void BytesThatAreNoFontAreLoggedAndGiveNoAtlas()
     {
         using var log = EngineLog.Capture();

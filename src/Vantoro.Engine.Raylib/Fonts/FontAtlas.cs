@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Vantoro.Engine.Raylib;
 
 /// <summary>
-/// Glyphs of one font face at one pixel size, rasterised by raylib on demand and packed into atlas pages.
+/// Glyphs of one font face at one em size in pixels, rasterised by raylib on demand and packed into atlas pages.
 /// New code points are added as texts need them; placed glyphs never move. Code points the face lacks
 /// get a visible replacement box. CPU side works without a window; <see cref="Upload"/> needs one.
 /// </summary>
@@ -13,28 +13,42 @@ public sealed unsafe class FontAtlas : IDisposable
     public const int MinPixelSize = 4;
     public const int MaxPixelSize = 256;
 
-    private readonly byte[] _ttf;
+    private readonly FontFace _face;
+    private readonly FontPageTable? _table;
     private readonly Dictionary<int, AtlasGlyph> _glyphs = new();
     private readonly List<FontAtlasPage> _pages = new();
+    private readonly List<int> _pageIndices = new();
     private readonly List<int> _pending = new();
     private readonly int _pageSize;
     private AtlasGlyph _box;
+    /// <summary>The last frame of its cache in which text was laid out or drawn with this atlas.</summary>
+    internal int lastUsed;
     private byte[] _boxBitmap = [];
 
-    private FontAtlas(string name, byte[] ttf, int pixelSize, FontVerticalMetrics metrics)
+    private FontAtlas(FontFace face, int pixelSize, FontPageTable? table)
     {
-        Name = name;
-        _ttf = ttf;
+        _face = face;
+        _table = table;
         PixelSize = pixelSize;
-        float scale = (float)pixelSize / metrics.Height;
+        var metrics = face.Metrics;
+        RasterSize = metrics.RasterSizeForEm(pixelSize);
+        float scale = (float)RasterSize / metrics.Height;
         Ascent = (int)(metrics.Ascender * scale);
         Descent = (int)(-metrics.Descender * scale);
         LineHeight = (metrics.Ascender - metrics.Descender + metrics.LineGap) * scale;
-        _pageSize = pixelSize <= 40 ? 1024 : 2048;
+        _pageSize = RasterSize <= 48 ? 1024 : 2048;
     }
 
-    public string Name { get; }
+    public string Name => _face.Name;
+
+    /// <summary>The face this atlas rasterises, shared with the font's other sizes.</summary>
+    public FontFace Face => _face;
+
+    /// <summary>The em size in pixels: a glyph designed one em tall is this many pixels tall.</summary>
     public int PixelSize { get; }
+
+    /// <summary>The size raylib rasterises at (it scales ascender to descender, not the em, to its size).</summary>
+    public int RasterSize { get; }
 
     /// <summary>Baseline distance below the line top, in pixels.</summary>
     public int Ascent { get; }
@@ -54,35 +68,34 @@ public sealed unsafe class FontAtlas : IDisposable
     public int Version { get; private set; }
 
     /// <summary>
-    /// The atlas of a font file (a collection gives its first face) at <paramref name="pixelSize"/>, clamped to
-    /// 4..256; logs and returns null when the bytes are no font raylib can read.
+    /// The atlas of a font file (a collection gives its first face) at an em size of <paramref name="pixelSize"/>,
+    /// clamped to 4..256; logs and returns null when the bytes are no font raylib can read.
     /// </summary>
-    public static FontAtlas? Create(string name, byte[] fontFile, int pixelSize)
+    public static FontAtlas? Create(string name, byte[] fontFile, int pixelSize) =>
+        FontFace.Load(name, fontFile) is { } face ? Create(face, pixelSize) : null;
+
+    /// <summary>The atlas of a loaded face at an em size (clamped to 4..256); its pages get indices in <paramref name="table"/> when given.</summary>
+    public static FontAtlas Create(FontFace face, int pixelSize, FontPageTable? table = null) =>
+        new(face, Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize), table);
+
+    /// <summary>The index of a page of this atlas in its page table (the page's own number without a table).</summary>
+    public int PageIndex(int page) => _table is null ? page : _pageIndices[page];
+
+    // Bold glyphs are kept beside the regular ones under the code point with this bit set.
+    private const int BoldKey = 1 << 30;
+
+    /// <summary>The glyph of a code point, rasterising it first if it is new; <paramref name="bold"/> gives it emboldened.</summary>
+    public AtlasGlyph GetGlyph(int codePoint, bool bold = false)
     {
-        try
-        {
-            var ttf = TrueTypeCollection.ToSingleFace(fontFile);
-            var metrics = FontVerticalMetrics.Read(ttf);
-            var atlas = new FontAtlas(name, ttf, Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize), metrics);
-            if (!atlas.Rasterise([' '], probeOnly: true))
-                throw new InvalidDataException("raylib cannot read the font");
-            return atlas;
-        }
-        catch (InvalidDataException e)
-        {
-            EngineLog.LogError($"Font '{name}': {e.Message}.");
-            return null;
-        }
+        int key = bold ? codePoint | BoldKey : codePoint;
+        if (_glyphs.TryGetValue(key, out var glyph)) return glyph;
+        _pending.Add(key);
+        Flush();
+        return _glyphs.TryGetValue(key, out glyph) ? glyph : _box;
     }
 
-    /// <summary>The glyph of a code point, rasterising it first if it is new.</summary>
-    public AtlasGlyph GetGlyph(int codePoint)
-    {
-        if (_glyphs.TryGetValue(codePoint, out var glyph)) return glyph;
-        _pending.Add(codePoint);
-        Flush();
-        return _glyphs.TryGetValue(codePoint, out glyph) ? glyph : _box;
-    }
+    /// <summary>How many pixels bold glyphs are widened by.</summary>
+    public int BoldWidth => Math.Max(1, (int)MathF.Round(PixelSize / 24f));
 
     /// <summary>The visible box drawn for code points the face lacks.</summary>
     public AtlasGlyph Replacement => Box(-1);
@@ -131,23 +144,25 @@ public sealed unsafe class FontAtlas : IDisposable
     private void Flush()
     {
         if (_pending.Count == 0) return;
-        if (!Rasterise(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending), probeOnly: false))
-            foreach (int cp in _pending) _glyphs[cp] = Box(cp);
+        if (!Rasterise(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending)))
+            foreach (int key in _pending) _glyphs[key] = Box(key & ~BoldKey);
         _pending.Clear();
         Version++;
     }
 
-    private bool Rasterise(ReadOnlySpan<int> codePoints, bool probeOnly)
+    private bool Rasterise(ReadOnlySpan<int> keys)
     {
+        Span<int> codePoints = keys.Length <= 256 ? stackalloc int[keys.Length] : new int[keys.Length];
+        for (int i = 0; i < keys.Length; i++) codePoints[i] = keys[i] & ~BoldKey;
         GlyphInfo* infos;
-        fixed (byte* data = _ttf)
+        var ttf = _face.Ttf;
+        fixed (byte* data = ttf)
         fixed (int* cps = codePoints)
-            infos = RL.LoadFontData(data, _ttf.Length, PixelSize, cps, codePoints.Length, FontType.Default);
+            infos = RL.LoadFontData(data, ttf.Length, RasterSize, cps, codePoints.Length, FontType.Default);
         if (infos == null) return false;
         try
         {
-            if (probeOnly) return true;
-            for (int i = 0; i < codePoints.Length; i++) _glyphs[codePoints[i]] = Place(codePoints[i], infos[i]);
+            for (int i = 0; i < keys.Length; i++) _glyphs[keys[i]] = Place(codePoints[i], infos[i], (keys[i] & BoldKey) != 0);
             return true;
         }
         finally
@@ -156,14 +171,36 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private AtlasGlyph Place(int codePoint, in GlyphInfo info)
+    private AtlasGlyph Place(int codePoint, in GlyphInfo info, bool bold)
     {
         var image = info.Image;
         if (image.Data == null && info.AdvanceX == 0) return Box(codePoint);
+        int extra = bold ? BoldWidth : 0;
         if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale || IsBlank(image))
-            return new AtlasGlyph(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, 0, 0, -1, 0, 0, 0, 0, false);
+            return new AtlasGlyph(codePoint, info.AdvanceX + extra, info.OffsetX, info.OffsetY, 0, 0, -1, 0, 0, 0, 0, false);
         var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
-        return Store(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, image.Width, image.Height, coverage, false);
+        if (!bold) return Store(codePoint, info.AdvanceX, info.OffsetX, info.OffsetY, image.Width, image.Height, coverage, false);
+        int w = image.Width + extra;
+        var heavy = Embolden(coverage, image.Width, image.Height, extra);
+        return Store(codePoint, info.AdvanceX + extra, info.OffsetX, info.OffsetY, w, image.Height, heavy, false);
+    }
+
+    /// <summary>Widens strokes by <paramref name="extra"/> pixels to the right: each pixel takes the most ink of itself and the pixels to its left.</summary>
+    private static byte[] Embolden(ReadOnlySpan<byte> coverage, int w, int h, int extra)
+    {
+        int wide = w + extra;
+        var heavy = new byte[wide * h];
+        for (int y = 0; y < h; y++)
+        {
+            var src = coverage.Slice(y * w, w);
+            for (int x = 0; x < wide; x++)
+            {
+                byte most = 0;
+                for (int j = Math.Max(0, x - extra); j <= Math.Min(w - 1, x); j++) most = Math.Max(most, src[j]);
+                heavy[y * wide + x] = most;
+            }
+        }
+        return heavy;
     }
 
     private AtlasGlyph Store(int codePoint, float advance, int offsetX, int offsetY, int w, int h, ReadOnlySpan<byte> coverage, bool missing)
@@ -176,6 +213,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             page = new FontAtlasPage(_pageSize);
             _pages.Add(page);
+            if (_table is not null) _pageIndices.Add(_table.Add(page, this));
             page.TryPlace(w, h, out x, out y);
         }
         page.Write(x, y, w, h, coverage);
@@ -206,7 +244,9 @@ public sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         foreach (var page in _pages) page.Dispose();
+        foreach (int index in _pageIndices) _table!.Remove(index);
         _pages.Clear();
+        _pageIndices.Clear();
         _glyphs.Clear();
     }
 }

@@ -2,8 +2,9 @@ namespace Vantoro.Engine.Raylib;
 
 /// <summary>
 /// Text layout's glyph metrics from real font files, rasterised into this renderer's atlases (one per font and
-/// size, in canvas units). A null font means the default font file. Atlas pages are told apart by the integer part
-/// of u: a glyph on page p has u in [p, p + 1), which the renderer strips when it binds page p.
+/// em size; text layout asks for the size a glyph covers on screen). A null font means the default font file.
+/// Atlas pages are told apart by the integer part of u: a glyph on page p of the cache's
+/// <see cref="FontAtlasCache.Pages"/> has u in [p, p + 1), which the renderer strips when it binds page p.
 /// </summary>
 public sealed class RaylibFontMetrics : IFontMetrics
 {
@@ -19,6 +20,9 @@ public sealed class RaylibFontMetrics : IFontMetrics
     ];
 
     private readonly FontAtlasCache _atlases;
+
+    /// <summary>The pages every glyph's u coordinate refers to.</summary>
+    public FontPageTable Pages => _atlases.Pages;
     private readonly Font? _defaultFont;
 
     /// <param name="defaultFontFile">The file for a null font; null picks the first of <see cref="DefaultFontFiles"/> that exists.</param>
@@ -55,12 +59,17 @@ public sealed class RaylibFontMetrics : IFontMetrics
         return new FontFaceMetrics(atlas.Ascent * scale, atlas.Descent * scale, atlas.LineHeight * scale);
     }
 
-    public bool TryGetGlyph(Font? font, int fontSize, int codePoint, out GlyphMetrics glyph)
+    public bool TryGetGlyph(Font? font, int fontSize, int codePoint, out GlyphMetrics glyph) => TryGetGlyph(font, fontSize, codePoint, false, out glyph);
+
+    /// <summary>Bold is drawn by emboldening the regular outline (a font file holds one face).</summary>
+    public bool TryGetBoldGlyph(Font? font, int fontSize, int codePoint, out GlyphMetrics glyph) => TryGetGlyph(font, fontSize, codePoint, true, out glyph);
+
+    private bool TryGetGlyph(Font? font, int fontSize, int codePoint, bool bold, out GlyphMetrics glyph)
     {
         glyph = default;
         if (codePoint < 32 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return false;
         if (GetAtlas(font, fontSize) is not { } atlas) return false;
-        var g = atlas.GetGlyph(codePoint);
+        var g = atlas.GetGlyph(codePoint, bold);
         if (g.IsMissing) return false;
         glyph = ToMetrics(atlas, g, fontSize);
         return true;
@@ -81,6 +90,6 @@ public sealed class RaylibFontMetrics : IFontMetrics
         float s = Scale(atlas, fontSize);
         if (!g.HasBitmap) return new GlyphMetrics(g.Advance * s, default, default);
         var bounds = new Rect(g.OffsetX * s, (atlas.Ascent - g.OffsetY - g.Height) * s, g.Width * s, g.Height * s);
-        return new GlyphMetrics(g.Advance * s, bounds, new Rect(g.Page + g.U0, g.V0, g.U1 - g.U0, g.V1 - g.V0));
+        return new GlyphMetrics(g.Advance * s, bounds, new Rect(atlas.PageIndex(g.Page) + g.U0, g.V0, g.U1 - g.U0, g.V1 - g.V0));
     }
 }

@@ -8,7 +8,7 @@ namespace Vantoro.Engine.Raylib;
 /// bottom-left corner and y up. Consecutive primitives with the same texture and clip share one draw call;
 /// a clip change flushes and sets the scissor. Use between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
 /// Everything goes out as quads (a lone triangle as a quad with a repeated corner), the one primitive raylib's
-/// batch keeps its texture for when textures alternate.
+/// batch keeps its texture for when textures alternate. Masks by shape use the stencil buffer, cleared each frame.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -17,6 +17,25 @@ public sealed class RaylibRenderer : IDisposable
     private Rect? _clip;
     private long _lastColor = -1;
     private int _width, _height;
+    private int _stencil;
+    private DrawMaskStep _maskStep;
+    private Shader? _inkOnly;
+
+    // Drawn into the stencil, a mask's triangles count only where they leave ink.
+    private const string InkOnlyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.01) discard;
+            finalColor = c;
+        }
+        """;
     private float _scaleX = 1f, _scaleY = 1f;
 
     public TextureCache Textures { get; } = new();
@@ -56,6 +75,11 @@ public sealed class RaylibRenderer : IDisposable
         _lastColor = -1;
         StateChanges = 0;
         VertexCount = 0;
+        GlStencil.Mask(0xFF);
+        GlStencil.ClearValue(0);
+        GlStencil.Clear(GlStencil.StencilBufferBit);
+        _stencil = 0;
+        _maskStep = DrawMaskStep.None;
     }
 
     /// <summary>Flushes, removes the clip and restores raylib's projection.</summary>
@@ -64,6 +88,7 @@ public sealed class RaylibRenderer : IDisposable
         if (!_inFrame) return;
         Close();
         Rlgl.DrawRenderBatchActive();
+        SetStencil(0, DrawMaskStep.None);
         if (_clip.HasValue) Rlgl.DisableScissorTest();
         _clip = null;
         Rlgl.EnableBackfaceCulling();
@@ -72,6 +97,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
         Textures.EndFrame();
+        Fonts.EndFrame();
         _inFrame = false;
     }
 
@@ -88,11 +114,52 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DisableScissorTest();
             return;
         }
-        int x0 = (int)MathF.Floor(Math.Max(0, r.xMin) * _scaleX), y0 = (int)MathF.Floor(Math.Max(0, r.yMin) * _scaleY);
-        int x1 = (int)MathF.Ceiling(Math.Min(_width, r.xMax) * _scaleX), y1 = (int)MathF.Ceiling(Math.Min(_height, r.yMax) * _scaleY);
+        // A pixel is inside when its centre is, the rule triangles are drawn by: a clip at a fractional edge keeps
+        // exactly the pixels a rectangle of its size would cover.
+        int x0 = PixelEdge(Math.Max(0, r.xMin) * _scaleX), y0 = PixelEdge(Math.Max(0, r.yMin) * _scaleY);
+        int x1 = PixelEdge(Math.Min(_width, r.xMax) * _scaleX), y1 = PixelEdge(Math.Min(_height, r.yMax) * _scaleY);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    private static int PixelEdge(float v) => (int)MathF.Ceiling(v - 0.5f);
+
+    /// <summary>
+    /// Sets how the following drawing uses the stencil: at a level above 0 only where the stencil holds that level;
+    /// <see cref="DrawMaskStep.Push"/> and <see cref="DrawMaskStep.Pop"/> draw no colour and raise or lower the
+    /// stencil where their triangles leave ink (see <see cref="DrawMaskStep"/>).
+    /// </summary>
+    public void SetStencil(int level, DrawMaskStep step)
+    {
+        if (level == _stencil && step == _maskStep) return;
+        Close();
+        Rlgl.DrawRenderBatchActive();
+        StateChanges++;
+        bool shape = step != DrawMaskStep.None;
+        if (shape != (_maskStep != DrawMaskStep.None))
+        {
+            GlStencil.ColorMask(!shape, !shape, !shape, !shape);
+            if (shape) RL.BeginShaderMode(InkOnly());
+            else RL.EndShaderMode();
+        }
+        _stencil = level;
+        _maskStep = step;
+        if (level <= 0 && !shape)
+        {
+            GlStencil.Disable(GlStencil.StencilTest);
+            return;
+        }
+        GlStencil.Enable(GlStencil.StencilTest);
+        GlStencil.Func(GlStencil.Equal, step == DrawMaskStep.Push ? level - 1 : level, 0xFF);
+        GlStencil.Op(GlStencil.Keep, GlStencil.Keep, step switch
+        {
+            DrawMaskStep.Push => GlStencil.Incr,
+            DrawMaskStep.Pop => GlStencil.Decr,
+            _ => GlStencil.Keep,
+        });
+    }
+
+    private Shader InkOnly() => _inkOnly ??= RL.LoadShaderFromMemory(null, InkOnlyFragment);
 
     /// <summary>Draws quads: every four vertices in order round one quad.</summary>
     public void DrawQuads(uint texture, ReadOnlySpan<RenderVertex> vertices)
@@ -145,38 +212,44 @@ public sealed class RaylibRenderer : IDisposable
             if (batch.vertexCount <= 0 || batch.firstVertex < 0 || batch.firstVertex + batch.vertexCount > vertices.Length) continue;
             var run = vertices.Slice(batch.firstVertex, batch.vertexCount - batch.vertexCount % 3);
             SetClip(batch.clipped ? batch.clipRect : null);
+            SetStencil(batch.stencil, batch.maskStep);
             switch (batch.kind)
             {
                 case DrawBatchKind.Untextured:
                     DrawTriangles(WhiteTexture, run, 0f);
                     break;
                 case DrawBatchKind.Texture:
+                case DrawBatchKind.TiledTexture:
                     uint id = batch.texture is null ? WhiteTexture : Textures.Get(batch.texture);
-                    if (id != 0) DrawTriangles(id, run, 0f);
+                    if (id == 0) break;
+                    if (batch.texture is not null && Textures.WrapDiffers(batch.texture, batch.kind == DrawBatchKind.TiledTexture))
+                    {
+                        // Wrapping belongs to the texture: what is queued with the old one is drawn first.
+                        Close();
+                        Rlgl.DrawRenderBatchActive();
+                        Textures.SetWrap(batch.texture, batch.kind == DrawBatchKind.TiledTexture);
+                    }
+                    DrawTriangles(id, run, 0f);
                     break;
                 case DrawBatchKind.Text:
-                    DrawText(fonts.GetAtlas(batch.font, batch.fontSize), run);
+                    DrawText(fonts.Pages, run);
                     break;
             }
         }
         SetClip(null);
+        SetStencil(0, DrawMaskStep.None);
     }
 
-    private void DrawText(FontAtlas? atlas, ReadOnlySpan<UIVertex> run)
+    // Glyphs of any font and size share a batch: each run of triangles on one page binds that page.
+    private void DrawText(FontPageTable pages, ReadOnlySpan<UIVertex> run)
     {
-        if (atlas is null)
-        {
-            DrawTriangles(WhiteTexture, run, 0f);
-            return;
-        }
-        atlas.Upload();
         int start = 0;
         while (start < run.Length)
         {
             int page = (int)MathF.Floor(run[start].uv0.X), end = start + 3;
             while (end + 3 <= run.Length && (int)MathF.Floor(run[end].uv0.X) == page) end += 3;
-            uint texture = atlas.PageTexture(page);
-            if (texture != 0) DrawTriangles(texture, run[start..end], page);
+            uint texture = pages.Texture(page);
+            DrawTriangles(texture == 0 ? WhiteTexture : texture, run[start..end], texture == 0 ? 0f : page);
             start = end;
         }
     }
@@ -273,6 +346,8 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_inkOnly is { } shader && RL.IsWindowReady()) RL.UnloadShader(shader);
+        _inkOnly = null;
         Textures.Dispose();
         Fonts.Dispose();
     }

@@ -18,6 +18,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         public uint Id;
         public int Version, Width, Height;
+        public bool Repeat;
     }
 
     /// <summary>Textures on the GPU.</summary>
@@ -48,6 +49,7 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 if (entry.Id != 0) Rlgl.UnloadTexture(entry.Id);
                 entry.Id = Rlgl.LoadTexture(p, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                entry.Repeat = false;
                 if (entry.Id != 0)
                 {
                     Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
@@ -66,6 +68,20 @@ public sealed unsafe class TextureCache : IDisposable
         entry.Height = texture.height;
         UploadCount++;
         return entry.Id;
+    }
+
+    /// <summary>Whether the texture's wrapping differs from <paramref name="repeat"/> (the caller flushes pending drawing before <see cref="SetWrap"/>).</summary>
+    public bool WrapDiffers(Texture2D texture, bool repeat) => _entries.TryGetValue(texture, out var e) && e.Id != 0 && e.Repeat != repeat;
+
+    /// <summary>Samples the texture repeated beyond its edges, or clamped to them (the default).</summary>
+    public void SetWrap(Texture2D texture, bool repeat)
+    {
+        ref var entry = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_entries, texture);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry) || entry.Id == 0 || entry.Repeat == repeat) return;
+        int wrap = repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(entry.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+        entry.Repeat = repeat;
     }
 
     /// <summary>Unloads textures that were destroyed since; cheap to call every frame.</summary>

@@ -74,6 +74,7 @@ public sealed class RaylibWindow : IDisposable
         Vantoro.Engine.FontMetrics.Current = window.FontMetrics;
         window._drawHook = engine.AddHook(FramePhase.Render, window.DrawUi, DrawOrder, "raylib: draw UI");
         window._inputHook = engine.AddHook(FramePhase.FrameStart, () => window.Input.Poll(EventSystem.current.input), -1000, "raylib: input");
+        Vantoro.Engine.Input.device = window.Input;
         window.ApplyScreenSize();
         window._lastFrame = window._clock.Elapsed;
         return window;
@@ -129,9 +130,28 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Order of the Render hook that draws the UI draw list: after the UI built it (order 0).</summary>
     public const int DrawOrder = 1000;
 
+    /// <summary>Pixel size of immediate-mode labels.</summary>
+    public const int LabelFontSize = 16;
+
     private void DrawUi()
     {
         if (UIDrawList.Current is { } list) Renderer.DrawList(list, FontMetrics);
+        DrawLabels();
+    }
+
+    /// <summary>Immediate-mode labels over the frame, white, clipped to their rectangles (given from the top-left, y down).</summary>
+    private void DrawLabels()
+    {
+        var labels = GUI.labels;
+        if (labels.Count == 0 || FontMetrics.GetAtlas(null, LabelFontSize) is not { } atlas) return;
+        foreach (var label in labels)
+        {
+            var r = label.position;
+            var box = new Rect(r.x, Screen.height - r.y - r.height, r.width, r.height);
+            Renderer.SetClip(box);
+            Renderer.DrawText(atlas, label.text, new System.Numerics.Vector2(box.x, box.y + box.height - atlas.Ascent), Color.white);
+        }
+        Renderer.SetClip(null);
     }
 
     private void ApplyScreenSize() => Screen.SetResolution(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -154,7 +174,9 @@ public sealed class RaylibWindow : IDisposable
         _disposed = true;
         _drawHook?.Remove();
         _inputHook?.Remove();
+        if (Engine == Vantoro.Engine.Engine.Current && Vantoro.Engine.Input.device == Input) Vantoro.Engine.Input.device = new ManualInputDevice();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
+        Input.Detach();
         Renderer.Dispose();
         if (Engine.Audio.Backend is RaylibAudioBackend) Engine.Audio.Backend = SilentAudioBackend.Instance;
         GUIUtility.UseSystemClipboard(null, null);

@@ -276,7 +276,10 @@ public sealed class GameObject : EngineObject
     /// Calls the instance method named <paramref name="methodName"/> (no parameter, or one that accepts
     /// <paramref name="value"/>) on every component of this object that has one. Logs a warning when none has.
     /// </summary>
-    public void SendMessage(string methodName, object? value = null)
+    public void SendMessage(string methodName, object? value = null) => SendMessage(methodName, value, SendMessageOptions.RequireReceiver);
+
+    /// <summary>Calls that method (0 or 1 parameter) on every component; a missing receiver is a warning only when it is required.</summary>
+    public void SendMessage(string methodName, object? value, SendMessageOptions options)
     {
         bool received = false;
         for (int i = 0; i < components.Count; i++)
@@ -299,7 +302,7 @@ public sealed class GameObject : EngineObject
                 EngineLog.LogException(e, $"SendMessage {methodName} on '{name}' has a wrong argument");
             }
         }
-        if (!received) EngineLog.LogWarning($"SendMessage {methodName} has no receiver on '{name}'!");
+        if (!received && options == SendMessageOptions.RequireReceiver) EngineLog.LogWarning($"SendMessage {methodName} has no receiver on '{name}'!");
     }
 
     private static MethodInfo? FindMessageTarget(Type type, string name)

@@ -14,9 +14,15 @@ public class Transform : Component, IEnumerable<Transform>
     private Vector3 _localScale = Vector3.One;
     internal Transform? parentInternal;
     internal readonly List<Transform> children = new();
+
+    /// <summary>Moves whenever a child is added, removed, reordered or changes its local values (caches of child placement compare it).</summary>
+    internal int childrenVersion;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // Children whose world values are current (stale entries are skipped): invalidating walks only these, so a
+    // moving parent of many children that nobody reads (clipped list rows) costs what its read children cost.
+    private List<Transform>? _cleanChildren;
 
     /// <summary>Set whenever the transform or an ancestor changes; clear it yourself.</summary>
     public bool hasChanged { get; set; } = true;
@@ -153,24 +159,40 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _world = local * parentInternal.localToWorldMatrix;
             _worldRotation = Quaternion.Normalize(parentInternal.rotation * _localRotation);
+            parentInternal.NoteClean(this);
         }
         _dirty = false;
     }
 
     private void Changed()
     {
+        if (parentInternal is not null) parentInternal.childrenVersion++;
         hasChanged = true;
         Invalidate();
         OnTransformChanged();
     }
 
-    /// <summary>Marks this subtree's world values stale. A stale node's descendants are always stale too, so the walk stops early.</summary>
+    /// <summary>
+    /// Marks this subtree's world values stale. A stale node's descendants are always stale too, and every child
+    /// with current values is in <see cref="_cleanChildren"/>, so the walk visits only nodes that were current.
+    /// </summary>
     private void Invalidate()
     {
         if (_dirty) return;
         _dirty = true;
         hasChanged = true;
-        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+        if (_cleanChildren is not { Count: > 0 } clean) return;
+        for (int i = 0; i < clean.Count; i++)
+            if (clean[i].parentInternal == this) clean[i].Invalidate();
+        clean.Clear();
+    }
+
+    private void NoteClean(Transform child)
+    {
+        var clean = _cleanChildren ??= new List<Transform>();
+        clean.Add(child);
+        // Children that turn stale on their own and current again leave entries behind: drop those now and then.
+        if (clean.Count > 2 * children.Count + 8) clean.RemoveAll(c => c._dirty || c.parentInternal != this);
     }
 
     /// <summary>Called after the local values of this transform changed (subclasses such as UI rectangles react).</summary>
@@ -240,6 +262,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             parentInternal = newParent;
             newParent.children.Add(this);
+            newParent.childrenVersion++;
         }
 
         if (worldPositionStays)
@@ -265,6 +288,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (parentInternal is not null)
         {
             parentInternal.children.Remove(this);
+            parentInternal.childrenVersion++;
             parentInternal = null;
         }
         else if (gameObject.rootScene is { } scene)
@@ -307,7 +331,11 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
-        if (parentInternal is not null) Move(parentInternal.children, this, index);
+        if (parentInternal is not null)
+        {
+            Move(parentInternal.children, this, index);
+            parentInternal.childrenVersion++;
+        }
         else if (gameObject.rootScene is { } scene) Move(scene.roots, gameObject, index);
         OnSiblingOrderChanged();
     }
@@ -344,9 +372,12 @@ public class Transform : Component, IEnumerable<Transform>
         {
             int i = parentInternal.children.IndexOf(this);
             parentInternal.children[i] = t;
+            parentInternal.childrenVersion++;
         }
         foreach (var child in children) { child.parentInternal = t; t.children.Add(child); }
         children.Clear();
+        t._cleanChildren = _cleanChildren;
+        _cleanChildren = null;
         parentInternal = null;
         t._dirty = false;
         t.Invalidate();
@@ -366,6 +397,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         child.parentInternal = this;
         children.Add(child);
+        childrenVersion++;
         child._dirty = true;
     }
 

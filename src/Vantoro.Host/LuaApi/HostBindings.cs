@@ -30,6 +30,8 @@ public static class HostBindings
         AudioSourceBinding.Register(lua);
         AudioListenerBinding.Register(lua);
         GFMonoBehaviourBinding.Register(lua);
+        Rigidbody2DBinding.Register(lua);
+        Collider2DBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);
@@ -87,6 +89,10 @@ public static class HostBindings
         UISpriteAnimationBinding.Register(lua);
         UILineRendererBinding.Register(lua);
         HyperlinkTextBinding.Register(lua);
+        RectOffsetBinding.Register(lua);
+        DiskBinding.Register(lua);
+        RigidBodyBallRootBinding.Register(lua);
+        ScrapeImageBinding.Register(lua);
 
         HostDelegates.Register();
     }

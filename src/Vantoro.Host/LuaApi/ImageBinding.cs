@@ -15,6 +15,7 @@ internal static class ImageBinding
         c.Property("fillOrigin", i => i.fillOrigin, (i, v) => i.fillOrigin = v);
         c.Property("fillClockwise", i => i.fillClockwise, (i, v) => i.fillClockwise = v);
         c.Property("fillCenter", i => i.fillCenter, (i, v) => i.fillCenter = v);
+        c.Property("preserveAspect", i => i.preserveAspect, (i, v) => i.preserveAspect = v);
         c.Property("pixelsPerUnit", i => i.pixelsPerUnit);
         c.Method("SetNativeSize", i => i.SetNativeSize());
     });

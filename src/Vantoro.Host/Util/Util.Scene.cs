@@ -46,8 +46,8 @@ public partial class Util
     {
         Required(parent, nameof(parent));
         Required(prefab, nameof(prefab));
-        var copy = EngineObject.Instantiate(prefab);
-        copy.transform.SetParent(parent, true);
+        // Made under the parent at once, so the copy's first steps (a nested canvas's, say) already see it there.
+        var copy = EngineObject.Instantiate(prefab, parent, false);
         copy.transform.localScale = prefab.transform.localScale;
         copy.transform.localPosition = prefab.transform.localPosition;
         return copy;

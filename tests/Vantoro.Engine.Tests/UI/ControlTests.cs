@@ -78,7 +78,7 @@ public class ControlTests : UITest
         Assert.True(b.isOn);
         Assert.False(a.isOn);
         Assert.Equal(new[] { true, false }, changes);
-        Assert.Equal(Color.clear, a.graphic!.tint);
+        Assert.Equal(Color.clear, a.graphic!.DrawTint());
 
         group.allowSwitchOff = true;
         Click(Center + new Vector2(200, 0));
@@ -281,5 +281,96 @@ public class ControlTests : UITest
         Click(Center);
         Assert.Equal(0, clicks);
         Assert.False(button.IsInteractable());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_vertical_slider_stretches_its_fill_and_handle_across_whatever_the_setup_order(bool directionFirst)
+    {
+        var slider = Add<Image>("Slider", Canvas.transform, Vector2.Zero, new Vector2(20, 200)).gameObject.AddComponent<Slider>();
+        var fill = Rect("Fill", slider.transform, Vector2.Zero, Vector2.Zero);
+        var handle = Rect("Handle", slider.transform, Vector2.Zero, new Vector2(0, 10));
+        if (directionFirst) slider.direction = SliderDirection.BottomToTop;
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.value = 0.5f;
+        if (!directionFirst) slider.direction = SliderDirection.BottomToTop;
+        Engine.Step(1 / 60f);
+
+        Assert.Equal(new Vector2(20, 100), fill.rect.size);
+        Assert.Equal(new Vector2(20, 10), handle.rect.size);
+        Near(Vector2.Zero, new Vector2(handle.localPosition.X, handle.localPosition.Y));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_vertical_scrollbar_handle_spans_the_bar_whatever_the_setup_order(bool directionFirst)
+    {
+        var bar = Add<Image>("Bar", Canvas.transform, Vector2.Zero, new Vector2(20, 200)).gameObject.AddComponent<Scrollbar>();
+        var handle = Rect("Handle", bar.transform, Vector2.Zero, Vector2.Zero);
+        if (directionFirst) bar.direction = SliderDirection.BottomToTop;
+        bar.handleRect = handle;
+        bar.size = 0.25f;
+        if (!directionFirst) bar.direction = SliderDirection.BottomToTop;
+        Engine.Step(1 / 60f);
+        Assert.Equal(new Vector2(20, 50), handle.rect.size);
+    }
+
+    private static Color DrawnColor(Graphic g)
+    {
+        var list = UIDrawList.Current!;
+        var world = g.rectTransform.TransformPoint(new Vector3(g.rectTransform.rect.center, 0));
+        foreach (var v in list.Vertices)
+            if (MathF.Abs(v.position.X - world.X) <= g.rectTransform.rect.width / 2 + 0.01f && MathF.Abs(v.position.Y - world.Y) <= g.rectTransform.rect.height / 2 + 0.01f)
+                return v.color;
+        return Color.clear;
+    }
+
+    [Fact]
+    public void The_disabled_tint_follows_a_canvas_group_and_any_later_change_of_interactability()
+    {
+        var group = Rect("Group", Canvas.transform, Vector2.Zero, new Vector2(500, 500)).gameObject.AddComponent<CanvasGroup>();
+        var image = Add<Image>("Button", group.transform, Vector2.Zero, new Vector2(100, 100));
+        var button = image.gameObject.AddComponent<Button>();
+        var disabled = button.colors.disabledColor;
+        Engine.Step(1 / 60f);
+        Assert.Equal(Color.white, DrawnColor(image));
+
+        group.interactable = false;
+        Engine.Step(1 / 60f);
+        Assert.Equal(disabled, DrawnColor(image));
+
+        group.interactable = true;
+        button.interactable = false;
+        Engine.Step(1 / 60f);
+        Assert.Equal(disabled, DrawnColor(image));
+
+        button.interactable = true;
+        var locked = Rect("Locked", Canvas.transform, Vector2.Zero, new Vector2(500, 500)).gameObject.AddComponent<CanvasGroup>();
+        locked.interactable = false;
+        button.transform.SetParent(locked.transform, false);
+        Engine.Step(1 / 60f);
+        Assert.Equal(disabled, DrawnColor(image));
+    }
+
+    [Fact]
+    public void Hovering_a_toggle_that_is_off_keeps_its_own_mark_hidden()
+    {
+        var image = Add<Image>("Toggle", Canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        var toggle = image.gameObject.AddComponent<Toggle>();
+        toggle.graphic = image;
+        toggle.isOn = false;
+        Engine.Step(1 / 60f);
+        Assert.Equal(0f, DrawnColor(image).a);
+
+        Input.PointerMove(Center);
+        Engine.Step(1 / 60f);
+        Assert.Equal(0f, DrawnColor(image).a);
+
+        Click(Center);
+        Assert.True(toggle.isOn);
+        Assert.Equal(toggle.colors.highlightedColor, DrawnColor(image));
     }
 }

@@ -174,4 +174,97 @@ public class DrawListTests : UITest
             }
         }
     }
+
+    private RectTransform MakeList(int rows, out List<Image> images, Func<int, float>? rowY = null)
+    {
+        var viewport = Rect("Viewport", Canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = Rect("Content", viewport, Vector2.Zero, new Vector2(200, rows * 20));
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = Vector2.Zero;
+        images = new List<Image>();
+        for (int i = 0; i < rows; i++)
+        {
+            var row = Rect($"Row {i}", content, Vector2.Zero, new Vector2(180, 20));
+            row.anchorMin = row.anchorMax = row.pivot = new Vector2(0.5f, 1f);
+            row.anchoredPosition = new Vector2(0, rowY?.Invoke(i) ?? -20f * i);
+            images.Add(row.gameObject.AddComponent<Image>());
+        }
+        Engine.Step(1 / 60f);
+        return content;
+    }
+
+    [Fact]
+    public void Rows_of_a_long_clipped_list_outside_the_clip_send_nothing_and_never_build()
+    {
+        var content = MakeList(1000, out var images);
+        Assert.Equal(10 * 6, List.VertexCount);
+        Assert.Equal(0, images[500].RebuildCount);
+
+        content.anchoredPosition = new Vector2(0, 30);
+        Engine.Step(1 / 60f);
+        Assert.Equal(11 * 6, List.VertexCount);
+        Assert.Equal(540 - 90f, List.Vertices[0].position.X);
+
+        // A row moved into view shows at once.
+        images[700].rectTransform.anchoredPosition = new Vector2(0, -60);
+        Engine.Step(1 / 60f);
+        Assert.Equal(12 * 6, List.VertexCount);
+        Assert.Equal(1, images[700].RebuildCount);
+    }
+
+    [Fact]
+    public void Rows_in_no_order_are_clipped_one_by_one()
+    {
+        // Rows placed out of order along the list: every thirtieth row is inside the 200-unit window.
+        MakeList(300, out var images, i => i % 30 == 0 ? -20f * (i / 30) : -400f - 20f * i);
+        Assert.Equal(10 * 6, List.VertexCount);
+        Assert.True(images[30].RebuildCount == 1 && images[31].RebuildCount == 0);
+    }
+
+    [Fact]
+    public void A_raw_image_repeats_its_texture_only_where_the_uv_rectangle_leaves_it()
+    {
+        var raw = Add<RawImage>("Raw", Canvas.transform, Vector2.Zero, new Vector2(90, 60));
+        raw.texture = new Texture2D(4, 4);
+        Engine.Step(1 / 60f);
+        Assert.Equal(DrawBatchKind.Texture, List.Batches[0].kind);
+
+        raw.uvRect = new Rect(0, 0, 3, 2);
+        Engine.Step(1 / 60f);
+        Assert.Equal(DrawBatchKind.TiledTexture, List.Batches[0].kind);
+        Assert.Equal(new Vector2(3, 2), List.Vertices.ToArray().Select(v => v.uv0).Aggregate(Vector2.Max));
+    }
+
+    [Fact]
+    public void A_mask_draws_its_shape_into_the_stencil_around_its_subtree_and_nested_masks_go_one_level_deeper()
+    {
+        var outer = Add<Image>("Outer", Canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        outer.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var inner = Add<Image>("Inner", outer.transform, new Vector2(40, 0), new Vector2(100, 100));
+        inner.gameObject.AddComponent<Mask>();
+        var content = Add<RawImage>("Content", inner.transform, Vector2.Zero, new Vector2(300, 300));
+        content.texture = new Texture2D(2, 2);
+        Engine.Step(1 / 60f);
+
+        var steps = List.Batches.ToArray().Select(b => (b.kind, b.stencil, b.maskStep, b.vertexCount / 6)).ToArray();
+        Assert.Equal(new[]
+        {
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.Push, 1),  // the hidden outer shape still masks
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.None, 1),  // the inner graphic, inside the outer shape
+            (DrawBatchKind.Untextured, 2, DrawMaskStep.Push, 1),
+            (DrawBatchKind.Texture, 2, DrawMaskStep.None, 1),
+            (DrawBatchKind.Untextured, 2, DrawMaskStep.Pop, 1),
+            (DrawBatchKind.Untextured, 1, DrawMaskStep.Pop, 1),
+        }, steps);
+
+        // Rays reach the content only inside both masks.
+        var hits = new List<RaycastResult>();
+        EventSystem.current.RaycastAll(Center + new Vector2(45, 0), hits);
+        Assert.Contains(hits, h => h.gameObject == content.gameObject);
+        EventSystem.current.RaycastAll(Center + new Vector2(-20, 0), hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == content.gameObject);
+        EventSystem.current.RaycastAll(Center + new Vector2(70, 0), hits);
+        Assert.DoesNotContain(hits, h => h.gameObject == content.gameObject);
+    }
 }

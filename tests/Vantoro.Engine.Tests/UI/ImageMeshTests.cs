@@ -44,6 +44,24 @@ public class ImageMeshTests : UITest
         Near(10000f * amount, Area(image), 1f);
     }
 
+    [Theory]
+    [InlineData(Image.FillMethod.Radial90, 0, 0.5f)]
+    [InlineData(Image.FillMethod.Radial90, 2, 0.5f)]
+    [InlineData(Image.FillMethod.Radial180, 1, 0.5f)]
+    [InlineData(Image.FillMethod.Radial360, 0, 0.125f)]
+    [InlineData(Image.FillMethod.Radial360, 2, 0.375f)]
+    public void A_radial_fill_of_a_wide_rectangle_sweeps_in_its_own_space(Image.FillMethod method, int origin, float amount)
+    {
+        // Each case stops on a diagonal of the 0..1 square, where the covered part equals the amount.
+        var image = MakeImage(new Vector2(140, 80));
+        image.type = Image.Type.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillAmount = amount;
+        Engine.Step(1 / 60f);
+        Near(140f * 80f * amount, Area(image), 1f);
+    }
+
     [Fact]
     public void A_horizontal_fill_from_the_right_keeps_the_right_part_of_the_texture()
     {
@@ -126,5 +144,50 @@ public class ImageMeshTests : UITest
         Assert.Equal(6, vh.currentIndexCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => vh.AddTriangle(0, 1, 6));
         Assert.Throws<ArgumentException>(() => vh.AddUIVertexTriangleStream(new List<UIVertex> { UIVertex.simpleVert }));
+    }
+
+    [Theory]
+    [InlineData(200f, 100f, 0.5f, 50f, 100f, -25f, -50f)]
+    [InlineData(200f, 100f, 0f, 50f, 100f, 0f, 0f)]
+    [InlineData(40f, 100f, 0.5f, 40f, 80f, -20f, -40f)]
+    [InlineData(40f, 100f, 1f, 40f, 80f, -40f, -80f)]
+    public void Preserve_aspect_fits_the_sprite_in_the_rectangle_by_the_pivot(float w, float h, float pivot, float drawnW, float drawnH, float x, float y)
+    {
+        // A sprite half as wide as it is tall; the rectangle's origin is its pivot.
+        var image = MakeImage(new Vector2(w, h));
+        image.rectTransform.pivot = new Vector2(pivot, pivot);
+        image.sprite = Sprite.Create(new Texture2D(16, 32));
+        image.preserveAspect = true;
+        Engine.Step(1 / 60f);
+        var v = image.MeshVertices;
+        float x0 = v.Min(p => p.position.X), y0 = v.Min(p => p.position.Y);
+        Near(drawnW, v.Max(p => p.position.X) - x0);
+        Near(drawnH, v.Max(p => p.position.Y) - y0);
+        Near(new Vector2(x, y), new Vector2(x0, y0));
+    }
+
+    [Fact]
+    public void A_shadow_draws_a_moved_copy_behind_and_an_outline_four()
+    {
+        var image = MakeImage(new Vector2(100, 40));
+        image.color = new Color(1f, 1f, 1f, 0.5f);
+        var shadow = image.gameObject.AddComponent<Shadow>();
+        shadow.effectDistance = new Vector2(3, -2);
+        Engine.Step(1 / 60f);
+        var v = image.MeshVertices;
+        Assert.Equal(12, v.Count);
+        Near(new Vector2(-47, -22), new Vector2(v.Take(6).Min(p => p.position.X), v.Take(6).Min(p => p.position.Y)));
+        Assert.Equal(new Color(0, 0, 0, 0.25f), v[0].color);
+        Assert.Equal(image.color, v[^1].color);
+
+        EngineObject.DestroyImmediate(shadow);
+        var outline = image.gameObject.AddComponent<Outline>();
+        outline.useGraphicAlpha = false;
+        Engine.Step(1 / 60f);
+        v = image.MeshVertices;
+        Assert.Equal(30, v.Count);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), v[0].color);
+        Near(-51f, v.Min(p => p.position.X));
+        Near(21f, v.Max(p => p.position.Y));
     }
 }

@@ -124,6 +124,101 @@ public class TextMeshTests : UITest
         Assert.IsType<FixedAdvanceFontMetrics>(FontMetrics.Current);
     }
 
+    private static UIDrawList List => UIDrawList.Current!;
+
+    private void ScaleCanvas(float factor)
+    {
+        var scaler = Canvas.gameObject.GetComponent<CanvasScaler>() ?? Canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.scaleFactor = factor;
+    }
+
+    [Fact]
+    public void Glyphs_are_measured_at_the_size_they_cover_on_screen()
+    {
+        var recording = new RecordingMetrics();
+        try
+        {
+            FontMetrics.Current = recording;
+            ScaleCanvas(2f);
+            var text = MakeText("ab", new Vector2(200, 100), fontSize: 13);
+            Assert.Equal(new[] { 26 }, recording.Sizes.Distinct());
+            Assert.Equal(26, List.Batches[0].fontSize);
+            // 13 px advances at 26 px are 6.5 canvas units: the screen shows them unstretched.
+            Assert.Equal(13f, List.Vertices[6].position.X - List.Vertices[0].position.X, 3);
+
+            recording.Sizes.Clear();
+            ScaleCanvas(1f);
+            Engine.Step(1 / 60f);
+            Assert.Equal(new[] { 13 }, recording.Sizes.Distinct());
+            Assert.Equal(13, List.Batches[0].fontSize);
+            Near(6.5f, Corner(text, 1, 0).X - Corner(text, 0, 0).X, 0.5f);
+        }
+        finally { FontMetrics.Current = null!; }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void Pens_land_on_whole_device_pixels(float scale)
+    {
+        ScaleCanvas(scale);
+        // Three lines centred in an odd height, at a fractional place: the block starts half a pixel off.
+        var text = MakeText("ab\ncd\nef", new Vector2(101, 251));
+        text.alignment = TextAnchor.MiddleCenter;
+        text.rectTransform.anchoredPosition = new Vector2(0.3f, 0.25f);
+        Engine.Step(1 / 60f);
+        Assert.Equal(6 * 6, List.VertexCount);
+        foreach (var v in List.Vertices)
+        {
+            Near(MathF.Round(v.position.X), v.position.X, 0.002f);
+            Near(MathF.Round(v.position.Y), v.position.Y, 0.002f);
+        }
+    }
+
+    [Fact]
+    public void Size_colour_bold_and_italic_tags_nest_in_any_order()
+    {
+        var text = MakeText("a<size=40><color=red><b><i>b</i></b></color></size>c<i><size=30>d</i>e</size>", new Vector2(1000, 200));
+        int b = 27, c = 51, d = 64, e = 69;
+        Assert.Equal('b', text.text[b]);
+        Assert.Equal('e', text.text[e]);
+        float Height(int i) => Corner(text, i, 1).Y - Corner(text, i, 0).Y;
+        Near(20f, Height(0));
+        Near(40f, Height(b));
+        Near(20f, Height(c));
+        Near(30f, Height(d));
+        Near(30f, Height(e));
+        Assert.Equal(Color.red, text.MeshVertices[b * 4].color);
+        Assert.Equal(Color.white, text.MeshVertices[c * 4].color);
+        Assert.True(Corner(text, b, 1).X > Corner(text, b, 0).X, "b is slanted");
+        Assert.True(Corner(text, d, 1).X > Corner(text, d, 0).X, "d is slanted");
+        Assert.Equal(Corner(text, e, 1).X, Corner(text, e, 0).X);
+        // One baseline: every glyph's descent (0.2 of its size) hangs below the same line.
+        Near(Corner(text, 0, 0).Y + 4f, Corner(text, b, 0).Y + 8f);
+        // The line is as tall as its largest size.
+        Near(40f, text.preferredHeight);
+    }
+
+    private sealed class RecordingMetrics : IFontMetrics
+    {
+        public readonly List<int> Sizes = new();
+
+        public FontFaceMetrics GetFaceMetrics(Font? font, int fontSize)
+        {
+            Sizes.Add(fontSize);
+            return FixedAdvanceFontMetrics.Instance.GetFaceMetrics(font, fontSize);
+        }
+
+        public bool TryGetGlyph(Font? font, int fontSize, int codePoint, out GlyphMetrics glyph)
+        {
+            Sizes.Add(fontSize);
+            return FixedAdvanceFontMetrics.Instance.TryGetGlyph(font, fontSize, codePoint, out glyph);
+        }
+
+        public GlyphMetrics GetReplacementGlyph(Font? font, int fontSize) => FixedAdvanceFontMetrics.Instance.GetReplacementGlyph(font, fontSize);
+    }
+
     private sealed class WideMetrics : IFontMetrics
     {
         public FontFaceMetrics GetFaceMetrics(Font? font, int fontSize) => new(fontSize, 0, fontSize);

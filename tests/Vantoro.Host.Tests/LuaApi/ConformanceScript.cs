@@ -13,7 +13,7 @@ public static class ConformanceScript
     /// <summary>Classes of the script API whose registrations land with their own widgets; each is reported missing until then.</summary>
     public static readonly string[] NotYetRegistered =
     [
-        "Disk", "DragListener", "LuaListener", "RigidBodyBallRoot", "ScrapeImage", "ScrollRectAutoCenter", "ScrollRectStageCreate",
+        "DragListener", "LuaListener", "ScrollRectAutoCenter", "ScrollRectStageCreate",
         "UIImageLoader", "UILayout", "UIScrollPage", "UIScrollbar", "VT_Game.VTText",
     ];
 

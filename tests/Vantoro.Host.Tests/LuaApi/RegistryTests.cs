@@ -25,6 +25,7 @@ public sealed class RegistryTests : IDisposable
     [InlineData("registry/pathfinding.lua")]
     [InlineData("registry/net.lua")]
     [InlineData("registry/facade.lua")]
+    [InlineData("registry/widgets.lua")]
     [InlineData("registry/sound.lua")]
     [InlineData("modules.lua")]
     public void A_script_reaches_every_member_of_its_class_group(string script)

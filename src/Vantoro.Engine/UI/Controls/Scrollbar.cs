@@ -5,7 +5,8 @@ namespace Vantoro.Engine;
 /// <summary>
 /// A handle of relative <see cref="size"/> sliding along its area; <see cref="value"/> (0..1) is its position.
 /// Dragging the handle moves it; pressing the area beside the handle moves one handle size towards the press.
-/// <see cref="numberOfSteps"/> above 1 snaps the value. Changes call <see cref="onValueChanged"/>.
+/// <see cref="numberOfSteps"/> above 1 snaps the value. The handle stretches across the other axis, whatever the
+/// order it and <see cref="direction"/> were set in. Changes call <see cref="onValueChanged"/>.
 /// </summary>
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
@@ -57,11 +58,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private void UpdateVisuals()
     {
         if (_handleRect is not { IsDestroyed: false } handle) return;
-        int axis = Axis;
         float start = _value * (1f - _size);
         if (Reversed) start = 1f - start - _size;
-        handle.anchorMin = handle.anchorMin.With(axis, start);
-        handle.anchorMax = handle.anchorMax.With(axis, start + _size);
+        _direction.AnchorAlong(handle, start, start + _size);
     }
 
     private RectTransform Area => _handleRect?.parent as RectTransform ?? (RectTransform)transform;

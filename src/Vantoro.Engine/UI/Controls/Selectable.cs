@@ -3,7 +3,8 @@ namespace Vantoro.Engine;
 /// <summary>
 /// Base of the controls: interactable state (also switched off by a non-interactable <see cref="CanvasGroup"/> above),
 /// selection on press, and a colour tint of <see cref="targetGraphic"/> for the normal, highlighted, pressed and
-/// disabled states, applied when drawing (the graphic's own colour is unchanged).
+/// disabled states, applied when drawing (the graphic's own colour is unchanged). The state is read each frame it is
+/// drawn, so any change of interactability (this control's, a group's above it, a move under another group) shows.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -14,10 +15,19 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [NonSerialized] private bool _pressed, _hovered;
 
     [SerializeField]
-    public bool interactable { get => _interactable; set { _interactable = value; UpdateTint(); } }
+    public bool interactable { get => _interactable; set => _interactable = value; }
 
     [SerializeField]
-    public Graphic? targetGraphic { get => _targetGraphic; set { ClearTint(); _targetGraphic = value; UpdateTint(); } }
+    public Graphic? targetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            if (_targetGraphic is not null && _targetGraphic.tintedBy == this) _targetGraphic.tintedBy = null;
+            _targetGraphic = value;
+            if (value is not null) value.tintedBy = this;
+        }
+    }
 
     [SerializeField] public Transition transition { get; set; } = Transition.ColorTint;
 
@@ -29,57 +39,37 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Makes this the selected object of the event system.</summary>
     public void Select() => EventSystem.current.SetSelectedGameObject(gameObject);
 
-    protected override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
-    protected override void OnEnable() => UpdateTint();
-
-    protected override void OnDisable()
-    {
-        _pressed = _hovered = false;
-        ClearTint();
-    }
+    protected override void OnDisable() => _pressed = _hovered = false;
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !IsInteractable()) return;
         _pressed = true;
         Select();
-        UpdateTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left) return;
         _pressed = false;
-        UpdateTint();
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData)
-    {
-        _hovered = true;
-        UpdateTint();
-    }
+    public virtual void OnPointerEnter(PointerEventData eventData) => _hovered = true;
 
-    public virtual void OnPointerExit(PointerEventData eventData)
-    {
-        _hovered = false;
-        UpdateTint();
-    }
+    public virtual void OnPointerExit(PointerEventData eventData) => _hovered = false;
 
     public virtual void OnSelect(EventSystem eventSystem) { }
 
     public virtual void OnDeselect(EventSystem eventSystem) { }
 
-    private void UpdateTint()
+    /// <summary>The tint of the current state, white while disabled as a component, destroyed or without colour transition.</summary>
+    internal Color CurrentTint()
     {
-        if (_targetGraphic is null || transition != Transition.ColorTint || gameObject is null) return;
+        if (IsDestroyed || !isActiveAndEnabled || transition != Transition.ColorTint) return Color.white;
         var c = colors;
         var tint = !IsInteractable() ? c.disabledColor : _pressed ? c.pressedColor : _hovered ? c.highlightedColor : c.normalColor;
-        _targetGraphic.tint = new Color(tint.r * c.colorMultiplier, tint.g * c.colorMultiplier, tint.b * c.colorMultiplier, tint.a * c.colorMultiplier);
-    }
-
-    private void ClearTint()
-    {
-        if (_targetGraphic is not null) _targetGraphic.tint = Color.white;
+        return new Color(tint.r * c.colorMultiplier, tint.g * c.colorMultiplier, tint.b * c.colorMultiplier, tint.a * c.colorMultiplier);
     }
 }

@@ -5,7 +5,8 @@ namespace Vantoro.Engine;
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> (whole numbers optionally) set by pressing or
 /// dragging along its area; <see cref="fillRect"/> stretches from the minimum to the value and
-/// <see cref="handleRect"/> sits at the value (both by their anchors). Changes call <see cref="onValueChanged"/>.
+/// <see cref="handleRect"/> sits at the value (both by their anchors, stretched across the other axis whatever
+/// the order they and <see cref="direction"/> were set in). Changes call <see cref="onValueChanged"/>.
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
@@ -65,18 +66,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private void UpdateVisuals()
     {
-        int axis = Axis;
         float n = normalizedValue;
         if (_fillRect is { IsDestroyed: false } fill)
-        {
-            fill.anchorMin = fill.anchorMin.With(axis, Reversed ? 1f - n : 0f);
-            fill.anchorMax = fill.anchorMax.With(axis, Reversed ? 1f : n);
-        }
+            _direction.AnchorAlong(fill, Reversed ? 1f - n : 0f, Reversed ? 1f : n);
         if (_handleRect is { IsDestroyed: false } handle)
         {
             float at = Reversed ? 1f - n : n;
-            handle.anchorMin = handle.anchorMin.With(axis, at);
-            handle.anchorMax = handle.anchorMax.With(axis, at);
+            _direction.AnchorAlong(handle, at, at);
         }
     }
 

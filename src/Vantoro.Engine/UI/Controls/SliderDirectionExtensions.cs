@@ -10,4 +10,15 @@ public static class SliderDirectionExtensions
     /// <summary>True when the value grows towards smaller coordinates (right to left, top to bottom).</summary>
     public static bool IsReversed(this SliderDirection direction) =>
         direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
+    /// <summary>
+    /// Anchors <paramref name="rect"/> from <paramref name="min"/> to <paramref name="max"/> along the direction's
+    /// axis and across the whole of the other one, so the result never depends on what was set before.
+    /// </summary>
+    internal static void AnchorAlong(this SliderDirection direction, RectTransform rect, float min, float max)
+    {
+        bool horizontal = direction.Axis() == 0;
+        rect.anchorMin = horizontal ? new System.Numerics.Vector2(min, 0f) : new System.Numerics.Vector2(0f, min);
+        rect.anchorMax = horizontal ? new System.Numerics.Vector2(max, 1f) : new System.Numerics.Vector2(1f, max);
+    }
 }

@@ -18,7 +18,7 @@ public class Toggle : Selectable, IPointerClickHandler
     public bool isOn { get => _isOn; set => Set(value, true); }
 
     [SerializeField]
-    public Graphic? graphic { get => _graphic; set { if (_graphic is not null) _graphic.tint = Color.white; _graphic = value; UpdateMark(); } }
+    public Graphic? graphic { get => _graphic; set { if (_graphic is not null) _graphic.markHidden = false; _graphic = value; UpdateMark(); } }
 
     [SerializeField]
     public ToggleGroup? group
@@ -65,6 +65,6 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateMark()
     {
-        if (_graphic is not null) _graphic.tint = _isOn ? Color.white : Color.clear;
+        if (_graphic is not null) _graphic.markHidden = !_isOn;
     }
 }

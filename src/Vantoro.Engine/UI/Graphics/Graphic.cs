@@ -17,8 +17,19 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal bool materialDirty = true;
     [NonSerialized] internal bool layoutDirty = true;
     [NonSerialized] internal Rect builtRect;
-    /// <summary>Multiplier of selectable colour transitions and toggle marks, applied when drawing.</summary>
-    [NonSerialized] internal Color tint = Color.white;
+    /// <summary>The box around the mesh's vertices (local), for skipping graphics a clip hides.</summary>
+    [NonSerialized] internal Rect meshBounds;
+    /// <summary>The control whose colour transition tints this graphic when drawn (its state is read every frame).</summary>
+    [NonSerialized] internal Selectable? tintedBy;
+    /// <summary>Hidden by a toggle that is off (the graphic is its mark), whatever its tint.</summary>
+    [NonSerialized] internal bool markHidden;
+
+    /// <summary>The multiplier drawing applies: the tinting control's state colour, clear while a toggle hides this mark.</summary>
+    internal Color DrawTint()
+    {
+        if (markHidden) return Color.clear;
+        return tintedBy is { } s ? s.CurrentTint() : Color.white;
+    }
 
     [SerializeField]
     public virtual Color color
@@ -117,6 +128,9 @@ public abstract class Graphic : Behaviour
         fontSize = 0;
     }
 
+    /// <summary>Whether the draw pass moves the mesh's origin to a whole screen pixel (text, whose pens are whole pixels from it).</summary>
+    internal virtual bool SnapsToPixels => false;
+
     /// <summary>Whether the mesh needs a rebuild before drawing with this rectangle.</summary>
     internal virtual bool NeedsRebuild(Rect currentRect) => verticesDirty || currentRect != builtRect;
 
@@ -140,6 +154,19 @@ public abstract class Graphic : Behaviour
             vh.Clear();
         }
         vh.CopyTo(meshVertices, meshIndices);
+        meshBounds = Bounds(meshVertices);
         RebuildCount++;
+    }
+
+    private static Rect Bounds(List<UIVertex> vertices)
+    {
+        if (vertices.Count == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in vertices)
+        {
+            x0 = MathF.Min(x0, v.position.X); y0 = MathF.Min(y0, v.position.Y);
+            x1 = MathF.Max(x1, v.position.X); y1 = MathF.Max(y1, v.position.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }

@@ -25,6 +25,7 @@ public class Image : Graphic
     private int _fillOrigin;
     private bool _fillClockwise = true;
     private bool _fillCenter = true;
+    private bool _preserveAspect;
     [NonSerialized] private readonly Vector2[] _polygon = new Vector2[8];
     [NonSerialized] private readonly float[] _cornerAngles = new float[4];
     [NonSerialized] private readonly Vector2[] _corners = new Vector2[4];
@@ -61,6 +62,10 @@ public class Image : Graphic
     [SerializeField]
     public bool fillCenter { get => _fillCenter; set { if (_fillCenter == value) return; _fillCenter = value; SetVerticesDirty(); } }
 
+    /// <summary>For simple and filled images: draw the sprite at its own aspect, as large as fits, placed in the rectangle by its pivot.</summary>
+    [SerializeField]
+    public bool preserveAspect { get => _preserveAspect; set { if (_preserveAspect == value) return; _preserveAspect = value; SetVerticesDirty(); } }
+
     public override Texture2D? mainTexture => _sprite is { IsDestroyed: false } s ? s.texture : null;
 
     /// <summary>Canvas units per sprite pixel: 100 / the sprite's pixels per unit.</summary>
@@ -78,7 +83,7 @@ public class Image : Graphic
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
-        var r = rectTransform.rect;
+        var r = _type == Type.Sliced ? rectTransform.rect : Fit(rectTransform.rect);
         var uv = _sprite is { IsDestroyed: false } s ? s.uv : new Vector4(0, 0, 1, 1);
         switch (_type)
         {
@@ -92,6 +97,21 @@ public class Image : Graphic
                 vh.AddRect(new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax), new Vector2(uv.X, uv.Y), new Vector2(uv.Z, uv.W), color);
                 break;
         }
+    }
+
+    /// <summary>The rectangle shrunk along one axis to the sprite's aspect when <see cref="preserveAspect"/> (the pivot stays where it was).</summary>
+    private Rect Fit(Rect r)
+    {
+        if (!_preserveAspect || _sprite is not { IsDestroyed: false } s || s.rect.width <= 0 || s.rect.height <= 0 || r.width <= 0 || r.height <= 0) return r;
+        float aspect = s.rect.width / s.rect.height;
+        var pivot = rectTransform.pivot;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * pivot.X, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * pivot.Y, r.width, h);
     }
 
     private void AddSliced(VertexHelper vh, Rect r, Sprite s)
@@ -167,25 +187,31 @@ public class Image : Graphic
         }
     }
 
-    /// <summary>Adds the part of the rectangle inside the angular sector from <paramref name="startDeg"/> over <paramref name="sweepDeg"/> (negative = clockwise) around <paramref name="center"/>, as a triangle fan.</summary>
+    /// <summary>
+    /// Adds the part of the rectangle inside the sector from <paramref name="startDeg"/> over <paramref name="sweepDeg"/>
+    /// (negative = clockwise) around <paramref name="center"/>, as a triangle fan. Angles are measured in the
+    /// rectangle's own 0..1 space, so half of a quarter sweep reaches the diagonal on any aspect.
+    /// </summary>
     private void AddRadial(VertexHelper vh, Rect r, Vector4 uv, Vector2 center, float startDeg, float sweepDeg)
     {
         float sweep = MathF.Abs(sweepDeg);
         if (sweep <= 0f) return;
         float dir = MathF.Sign(sweepDeg);
+        var unit = new Rect(0, 0, 1, 1);
+        var c = new Vector2(r.width > 0 ? (center.X - r.xMin) / r.width : 0.5f, r.height > 0 ? (center.Y - r.yMin) / r.height : 0.5f);
         int n = 0;
-        _polygon[n++] = center;
-        _polygon[n++] = Exit(r, center, startDeg);
+        _polygon[n++] = c;
+        _polygon[n++] = Exit(unit, c, startDeg);
 
-        _corners[0] = new Vector2(r.xMin, r.yMin);
-        _corners[1] = new Vector2(r.xMin, r.yMax);
-        _corners[2] = new Vector2(r.xMax, r.yMax);
-        _corners[3] = new Vector2(r.xMax, r.yMin);
+        _corners[0] = new Vector2(0, 0);
+        _corners[1] = new Vector2(0, 1);
+        _corners[2] = new Vector2(1, 1);
+        _corners[3] = new Vector2(1, 0);
         int count = 0;
         Span<int> order = stackalloc int[4];
         for (int i = 0; i < 4; i++)
         {
-            var d = _corners[i] - center;
+            var d = _corners[i] - c;
             if (d.LengthSquared() < 1e-10f) continue;
             float a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
             float along = Mod360(dir > 0 ? a - startDeg : startDeg - a);
@@ -196,15 +222,13 @@ public class Image : Graphic
             order[at] = i;
         }
         for (int i = 0; i < count; i++) _polygon[n++] = _corners[order[i]];
-        _polygon[n++] = Exit(r, center, startDeg + sweepDeg);
+        _polygon[n++] = Exit(unit, c, startDeg + sweepDeg);
 
         int first = vh.currentVertCount;
         for (int i = 0; i < n; i++)
         {
             var p = _polygon[i];
-            float u = r.width > 0 ? (p.X - r.xMin) / r.width : 0f;
-            float v = r.height > 0 ? (p.Y - r.yMin) / r.height : 0f;
-            vh.AddVert(new Vector3(p.X, p.Y, 0), color, new Vector2(uv.X + (uv.Z - uv.X) * u, uv.Y + (uv.W - uv.Y) * v));
+            vh.AddVert(new Vector3(r.xMin + p.X * r.width, r.yMin + p.Y * r.height, 0), color, new Vector2(uv.X + (uv.Z - uv.X) * p.X, uv.Y + (uv.W - uv.Y) * p.Y));
         }
         for (int i = 1; i < n - 1; i++) vh.AddTriangle(first, first + i, first + i + 1);
     }

@@ -17,6 +17,8 @@ public class RectTransform : Transform
     private Vector2 m_Pivot = new(0.5f, 0.5f);
     [NonSerialized] private bool _applying;
     [NonSerialized] private Vector3 _lastLocal;
+    /// <summary>The children's rectangles, kept by the UI pass for clipping long lists.</summary>
+    [NonSerialized] internal ChildBounds? childBounds;
 
     /// <summary>Lower-left anchor, normalised in the parent rectangle.</summary>
     [SerializeField]
@@ -169,7 +171,11 @@ public class RectTransform : Transform
             if (GetChild(i) is RectTransform child) child.ApplySubtree(own);
     }
 
-    private void Relayout() => ApplySubtree(ParentRect());
+    private void Relayout()
+    {
+        if (parentInternal is not null) parentInternal.childrenVersion++;
+        ApplySubtree(ParentRect());
+    }
 
     private void ApplyLocal()
     {

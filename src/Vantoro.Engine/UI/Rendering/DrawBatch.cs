@@ -5,7 +5,9 @@ namespace Vantoro.Engine;
 /// [<see cref="firstVertex"/>, <see cref="firstVertex"/> + <see cref="vertexCount"/>) of <see cref="UIDrawList.Vertices"/>,
 /// three per triangle. <see cref="texture"/> is set for <see cref="DrawBatchKind.Texture"/>; <see cref="font"/>
 /// (null = default font) and <see cref="fontSize"/> for <see cref="DrawBatchKind.Text"/>. When <see cref="clipped"/>,
-/// only pixels inside <see cref="clipRect"/> (screen pixels, origin bottom-left) are drawn.
+/// only pixels whose centres lie inside <see cref="clipRect"/> (screen pixels, origin bottom-left) are drawn.
+/// <see cref="stencil"/> and <see cref="maskStep"/> carry masks by shape (see <see cref="DrawMaskStep"/>).
 /// </summary>
 public readonly record struct DrawBatch(
-    DrawBatchKind kind, Texture2D? texture, Font? font, int fontSize, int firstVertex, int vertexCount, bool clipped, Rect clipRect);
+    DrawBatchKind kind, Texture2D? texture, Font? font, int fontSize, int firstVertex, int vertexCount, bool clipped, Rect clipRect,
+    int stencil = 0, DrawMaskStep maskStep = DrawMaskStep.None);

@@ -58,16 +58,17 @@ public sealed class UIDrawList
     }
 
     /// <summary>Continues the last batch of the segment when the key matches, else opens a new one.</summary>
-    internal void UseBatch(DrawBatchKind kind, Texture2D? texture, Font? font, int fontSize, bool clipped, Rect clip)
+    internal void UseBatch(DrawBatchKind kind, Texture2D? texture, Font? font, int fontSize, bool clipped, Rect clip,
+        int stencil = 0, DrawMaskStep step = DrawMaskStep.None)
     {
         if (BatchCount > _segmentStart && BatchCount > 0)
         {
             ref var last = ref _batches[BatchCount - 1];
             if (last.kind == kind && last.texture == texture && last.font == font && last.fontSize == fontSize
-                && last.clipped == clipped && (!clipped || last.clipRect == clip)) return;
+                && last.clipped == clipped && (!clipped || last.clipRect == clip) && last.stencil == stencil && last.maskStep == step) return;
         }
         if (BatchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-        _batches[BatchCount++] = new DrawBatch(kind, texture, font, fontSize, VertexCount, 0, clipped, clipped ? clip : default);
+        _batches[BatchCount++] = new DrawBatch(kind, texture, font, fontSize, VertexCount, 0, clipped, clipped ? clip : default, stencil, step);
     }
 
     internal void Add(Vector3 position, Color color, Vector2 uv)

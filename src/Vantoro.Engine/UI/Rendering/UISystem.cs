@@ -67,7 +67,7 @@ internal sealed class UISystem
             var c = _canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled || c.ParentCanvas() is not null) continue;
             c.FitToScreen();
-            Visit(c.transform, default, true, 1f, true, false, default, NewGroup(c), HasRaycaster(c));
+            Visit(c.transform, default, true, 1f, true, false, default, NewGroup(c), HasRaycaster(c), 0, -1);
         }
         _sorted.Clear();
         for (int i = 0; i < _groupCount; i++)
@@ -93,7 +93,7 @@ internal sealed class UISystem
 
     private static bool HasRaycaster(Canvas c) => c.TryGetComponent<GraphicRaycaster>(out var r) && r.enabled;
 
-    private void Visit(Transform t, Rect parentRect, bool isRoot, float alpha, bool blocks, bool clipped, Rect clip, DrawGroup group, bool raycaster)
+    private void Visit(Transform t, Rect parentRect, bool isRoot, float alpha, bool blocks, bool clipped, Rect clip, DrawGroup group, bool raycaster, int stencil, int mask)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -102,6 +102,7 @@ internal sealed class UISystem
 
         var comps = go.components;
         bool hideGraphic = false, clipsChildren = false;
+        Graphic? shape = null;
         for (int i = 1; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -109,14 +110,22 @@ internal sealed class UISystem
                 case Canvas canvas when !isRoot:
                     if (!canvas.enabled) return;
                     raycaster = HasRaycaster(canvas);
-                    if (canvas.overrideSorting) group = NewGroup(canvas);
+                    if (canvas.overrideSorting)
+                    {
+                        // A canvas sorted on its own is drawn apart from the masks around it.
+                        group = NewGroup(canvas);
+                        stencil = 0;
+                        mask = -1;
+                    }
                     break;
                 case CanvasGroup cg when cg.enabled:
                     alpha = cg.ignoreParentGroups ? cg.alpha : alpha * cg.alpha;
                     blocks = cg.ignoreParentGroups ? cg.blocksRaycasts : blocks && cg.blocksRaycasts;
                     break;
-                case Mask mask when mask.enabled && mask.graphic is { enabled: true }:
-                    hideGraphic = !mask.showMaskGraphic;
+                case Mask m when m.enabled && m.graphic is { } g && g.isActiveAndEnabled:
+                    hideGraphic = !m.showMaskGraphic;
+                    shape = g;
+                    // Its bounds clip too: nothing outside them can show, so what lies wholly outside is skipped.
                     clipsChildren = true;
                     break;
                 case RectMask2D rm when rm.enabled:
@@ -126,7 +135,7 @@ internal sealed class UISystem
         }
         for (int i = 1; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.isActiveAndEnabled)
-                group.items.Add(new DrawItem(g, own, alpha, blocks && raycaster, clipped, clip, hideGraphic));
+                group.items.Add(new DrawItem(g, own, alpha, blocks && raycaster, clipped, clip, hideGraphic, stencil, DrawMaskStep.None, mask));
 
         if (clipsChildren && rt is not null)
         {
@@ -134,8 +143,48 @@ internal sealed class UISystem
             clip = clipped ? Intersect(clip, bounds) : bounds;
             clipped = true;
         }
+        if (shape is null)
+        {
+            VisitChildren(t, rt, own, alpha, blocks, clipped, clip, group, raycaster, stencil, mask);
+            return;
+        }
+        // The mask's shape goes into the stencil before its subtree and out again after it.
+        int push = group.items.Count;
+        group.items.Add(new DrawItem(shape, own, alpha, false, clipped, clip, false, stencil + 1, DrawMaskStep.Push, mask));
+        VisitChildren(t, rt, own, alpha, blocks, clipped, clip, group, raycaster, stencil + 1, push);
+        group.items.Add(new DrawItem(shape, own, alpha, false, clipped, clip, false, stencil + 1, DrawMaskStep.Pop, mask));
+    }
+
+    private void VisitChildren(Transform t, RectTransform? rt, Rect own, float alpha, bool blocks, bool clipped, Rect clip, DrawGroup group, bool raycaster, int stencil, int mask)
+    {
+        // Under a clip, children wholly outside it are skipped with everything below them.
+        if (clipped && rt is not null && t.childCount >= IndexedChildren && ToLocal(rt, clip, out var localClip))
+        {
+            var index = rt.childBounds ??= new ChildBounds();
+            if (index.TryRange(t, own, localClip, out int first, out int end))
+            {
+                for (int i = first; i < end; i++)
+                    if (index.Overlaps(i, localClip)) Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster, stencil, mask);
+                return;
+            }
+        }
         for (int i = 0; i < t.childCount; i++)
-            Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster);
+            Visit(t.GetChild(i), own, false, alpha, blocks, clipped, clip, group, raycaster, stencil, mask);
+    }
+
+    /// <summary>Parents with at least this many children keep their children's rectangles to skip the clipped ones quickly.</summary>
+    private const int IndexedChildren = 16;
+
+    /// <summary>A screen rectangle in the local space of an unrotated rectangle; false when it is rotated or collapsed.</summary>
+    private static bool ToLocal(RectTransform rt, Rect screen, out Rect local)
+    {
+        local = default;
+        var m = rt.localToWorldMatrix;
+        if (MathF.Abs(m.M12) > 1e-5f || MathF.Abs(m.M21) > 1e-5f || MathF.Abs(m.M11) < 1e-6f || MathF.Abs(m.M22) < 1e-6f) return false;
+        float x0 = (screen.xMin - m.M41) / m.M11, x1 = (screen.xMax - m.M41) / m.M11;
+        float y0 = (screen.yMin - m.M42) / m.M22, y1 = (screen.yMax - m.M42) / m.M22;
+        local = new Rect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        return true;
     }
 
     private Rect ScreenBounds(RectTransform rt)
@@ -148,6 +197,19 @@ internal sealed class UISystem
             x1 = MathF.Max(x1, _corners[i].X); y1 = MathF.Max(y1, _corners[i].Y);
         }
         return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Whether a local box, placed by <paramref name="m"/>, reaches into a screen rectangle.</summary>
+    private static bool Meets(Rect local, in Matrix4x4 m, Rect screen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var p = Vector3.Transform(new Vector3(k < 2 ? local.xMin : local.xMax, (k & 1) == 0 ? local.yMin : local.yMax, 0), m);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return x0 < screen.xMax && x1 > screen.xMin && y0 < screen.yMax && y1 > screen.yMin;
     }
 
     private static Rect Intersect(Rect a, Rect b)
@@ -174,14 +236,25 @@ internal sealed class UISystem
                 depth--;
                 var item = items[i];
                 var graphic = item.graphic;
-                if (!item.raycastable || !graphic.raycastTarget) continue;
+                if (item.step != DrawMaskStep.None || !item.raycastable || !graphic.raycastTarget) continue;
                 if (item.clipped && !item.clip.Contains(screenPoint)) continue;
-                if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(graphic.rectTransform, screenPoint, null, out var local)) continue;
-                if (!item.rect.Contains(local) || !graphic.IsRaycastLocationValid(screenPoint)) continue;
+                if (!Hits(graphic, item.rect, screenPoint, out var local) || !InsideMasks(items, item.mask, screenPoint)) continue;
                 results.Add(new RaycastResult(graphic.gameObject, graphic, depth, _sorted[g].sortingOrder, screenPoint,
                     graphic.transform.TransformPoint(new Vector3(local, 0))));
             }
         }
+    }
+
+    private static bool Hits(Graphic graphic, Rect rect, Vector2 screenPoint, out Vector2 local) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(graphic.rectTransform, screenPoint, null, out local)
+        && rect.Contains(local) && graphic.IsRaycastLocationValid(screenPoint);
+
+    /// <summary>Whether the point lies inside the shape of every mask around an item (their rectangles and shaped hits).</summary>
+    private static bool InsideMasks(List<DrawItem> items, int mask, Vector2 screenPoint)
+    {
+        for (int k = mask; k >= 0; k = items[k].mask)
+            if (!Hits(items[k].graphic, items[k].rect, screenPoint, out _)) return false;
+        return true;
     }
 
     // ---- drawing ----
@@ -200,7 +273,9 @@ internal sealed class UISystem
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.hidden || item.alpha <= 0f) continue;
+                bool shape = item.step != DrawMaskStep.None;
+                // A mask's shape is drawn into the stencil whatever its colour, so its pushes and pops stay paired.
+                if (!shape && (item.hidden || item.alpha <= 0f)) continue;
                 var graphic = item.graphic;
                 if (graphic.NeedsRebuild(item.rect))
                 {
@@ -209,10 +284,16 @@ internal sealed class UISystem
                 }
                 var indices = graphic.meshIndices;
                 if (indices.Count == 0) continue;
-                graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
-                dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip);
                 var m = graphic.transform.localToWorldMatrix;
-                var tint = graphic.tint;
+                if (!shape && item.clipped && !Meets(graphic.meshBounds, m, item.clip)) continue;
+                graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
+                dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip, item.stencil, item.step);
+                if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+                {
+                    m.M41 = MathF.Floor(m.M41 + 0.5f);
+                    m.M42 = MathF.Floor(m.M42 + 0.5f);
+                }
+                var tint = graphic.DrawTint();
                 float a = item.alpha * tint.a;
                 var vertices = graphic.meshVertices;
                 for (int k = 0; k < indices.Count; k++)

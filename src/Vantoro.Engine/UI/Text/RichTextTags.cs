@@ -2,10 +2,15 @@ using System.Globalization;
 
 namespace Vantoro.Engine;
 
-/// <summary>The rich-text tags text understands: &lt;color=#rrggbb&gt; (also #rrggbbaa or a colour name) … &lt;/color&gt;, &lt;b&gt; … &lt;/b&gt;, &lt;i&gt; … &lt;/i&gt;.</summary>
+/// <summary>
+/// The rich-text tags text understands, nested in any order: &lt;color=#rrggbb&gt; (also #rrggbbaa or a colour
+/// name) … &lt;/color&gt;, &lt;b&gt; … &lt;/b&gt;, &lt;i&gt; … &lt;/i&gt;, &lt;size=N&gt; (canvas units, 1..1000) … &lt;/size&gt;.
+/// </summary>
 internal static class RichTextTags
 {
-    public enum Kind { ColorOpen, ColorClose, BoldOpen, BoldClose, ItalicOpen, ItalicClose }
+    public enum Kind { ColorOpen, ColorClose, BoldOpen, BoldClose, ItalicOpen, ItalicClose, SizeOpen, SizeClose }
+
+    public const int MaxSize = 1000;
 
     private const int MaxTagLength = 64;
 
@@ -24,11 +29,12 @@ internal static class RichTextTags
     private static Color Hex(int rgb) => new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, 1f);
 
     /// <summary>Reads a tag starting at text[start] ('&lt;'); <paramref name="end"/> is the index of its '&gt;'.</summary>
-    public static bool TryParse(string text, int start, out int end, out Kind kind, out Color color)
+    public static bool TryParse(string text, int start, out int end, out Kind kind, out Color color, out int size)
     {
         end = -1;
         kind = default;
         color = default;
+        size = 0;
         int limit = Math.Min(text.Length, start + MaxTagLength);
         int close = -1;
         for (int j = start + 1; j < limit; j++)
@@ -46,6 +52,12 @@ internal static class RichTextTags
             case "i": kind = Kind.ItalicOpen; return true;
             case "/i": kind = Kind.ItalicClose; return true;
             case "/color": kind = Kind.ColorClose; return true;
+            case "/size": kind = Kind.SizeClose; return true;
+        }
+        if (body.StartsWith("size="))
+        {
+            kind = Kind.SizeOpen;
+            return int.TryParse(body["size=".Length..].Trim('"'), NumberStyles.None, CultureInfo.InvariantCulture, out size) && size >= 1 && size <= MaxSize;
         }
         if (!body.StartsWith("color=")) return false;
         kind = Kind.ColorOpen;

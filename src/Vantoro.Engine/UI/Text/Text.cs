@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Vantoro.Engine;
 
 /// <summary>
-/// Draws a string with a font: size, colour, alignment, wrapping, line spacing and rich-text tags
-/// (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;i&gt;). Its mesh has four vertices per character of the drawn string, tag
-/// characters included (they get zero-area quads). Glyph metrics come from <see cref="FontMetrics.Current"/>;
-/// a glyph the font lacks is drawn as the backend's replacement box.
+/// Draws a string with a font: size (by the em), colour, alignment, wrapping, line spacing and rich-text tags
+/// (&lt;color=#rrggbb&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;). Its mesh has four vertices per character of the drawn
+/// string, tag characters included (they get zero-area quads). Glyph metrics come from
+/// <see cref="FontMetrics.Current"/> at the size the text covers on screen (font size × the scale of the canvas and
+/// every parent), so the renderer draws glyphs rasterised at their final size; the mesh rebuilds when that scale
+/// changes. A glyph the font lacks is drawn as the backend's replacement box.
 /// </summary>
 public class Text : Graphic
 {
@@ -19,6 +21,7 @@ public class Text : Graphic
     private float _lineSpacing = 1f;
     private bool _supportRichText = true;
     [NonSerialized] private int _builtMetricsVersion;
+    [NonSerialized] private float _builtScale = 1f;
 
     [SerializeField]
     public virtual string text
@@ -67,19 +70,32 @@ public class Text : Graphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         _builtMetricsVersion = FontMetrics.Version;
-        TextLayout.Build(vh, m_Text, Settings());
+        _builtScale = PixelScale();
+        TextLayout.Build(vh, m_Text, Settings() with { pixelScale = _builtScale });
     }
 
+    // Measures stay in canvas units whatever the screen: they are laid out at scale 1.
     private TextSettings Settings() =>
         new(_font, _fontSize, rectTransform.rect, _alignment, _horizontalOverflow, _verticalOverflow, _lineSpacing, _supportRichText, color);
 
-    internal override bool NeedsRebuild(Rect currentRect) => base.NeedsRebuild(currentRect) || _builtMetricsVersion != FontMetrics.Version;
+    /// <summary>Device pixels per canvas unit of this text: the vertical scale of its transform to the screen.</summary>
+    private float PixelScale()
+    {
+        var m = transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return float.IsFinite(scale) && scale > 1e-3f && scale < 1e3f ? scale : 1f;
+    }
+
+    internal override bool NeedsRebuild(Rect currentRect) =>
+        base.NeedsRebuild(currentRect) || _builtMetricsVersion != FontMetrics.Version || MathF.Abs(PixelScale() - _builtScale) > 1e-4f * _builtScale;
+
+    internal override bool SnapsToPixels => true;
 
     internal override void GetBatchKey(out DrawBatchKind kind, out Texture2D? texture, out Font? font, out int fontSize)
     {
         kind = DrawBatchKind.Text;
         texture = null;
         font = _font is { IsDestroyed: false } f ? f : null;
-        fontSize = _fontSize;
+        fontSize = Math.Max(1, (int)MathF.Round(_fontSize * _builtScale));
     }
 }

@@ -75,6 +75,7 @@ check.cases {
   { "Image.fillOrigin", function() image.fillOrigin = 2 return image.fillOrigin end, 2 },
   { "Image.fillClockwise", function() image.fillClockwise = false return image.fillClockwise end, false },
   { "Image.fillCenter", function() image.fillCenter = false return image.fillCenter end, false },
+  { "Image.preserveAspect", function() image.preserveAspect = true return image.preserveAspect end, true },
   { "Image.pixelsPerUnit", function() return image.pixelsPerUnit end, 1 },
   { "Image:SetNativeSize", function() image:SetNativeSize() return true end, true },
   { "RawImage.texture", function() raw.texture = nil return raw.texture end, nil },

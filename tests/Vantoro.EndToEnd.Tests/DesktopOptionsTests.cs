@@ -1,0 +1,26 @@
+using Vantoro.Desktop;
+
+namespace Vantoro.EndToEnd.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void TheWindowSizeIsReadAsWidthByHeight()
+    {
+        var options = DesktopOptions.Parse(["--size", "1080x1920"]);
+        Assert.Equal((1080, 1920), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal((540, 960), (DesktopOptions.Parse([]).WindowWidth, DesktopOptions.Parse([]).WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("1080")]
+    [InlineData("0x960")]
+    [InlineData("540x-1")]
+    [InlineData("100000x100")]
+    [InlineData("wide x tall")]
+    public void AWindowSizeThatIsNoSizeIsRefusedByName(string size)
+    {
+        var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--size", size]));
+        Assert.Contains("--size", e.Message);
+    }
+}
