@@ -507,6 +507,246 @@ CircleCollider2D = {}
 ---@field size Vector2
 BoxCollider2D = {}
 
+---An orthographic camera over the world sprites: it shows Camera.orthographicSize world units above and below its position (the screen's height is twice that), centred on the screen.
+---@class Camera : Behaviour
+---@field orthographicSize number Half the visible height in world units (positive).
+---@field orthographic boolean (read-only) Always true: only orthographic projection is supported.
+---@field backgroundColor Color
+---@field pixelsPerUnit number (read-only) Screen pixels per world unit.
+---@field main Camera (read-only) The first enabled camera tagged "MainCamera", else the first enabled camera, or null.
+Camera = {}
+
+---@param world Vector3
+---@return Vector3
+function Camera:WorldToScreenPoint(world) end
+
+---@param screen Vector3
+---@return Vector3
+function Camera:ScreenToWorldPoint(screen) end
+
+---Something drawn in the world under the camera, before the canvases; lower Renderer.sortingOrder draws first.
+---@class Renderer : Behaviour
+---@field sortingOrder integer
+Renderer = {}
+
+---Draws a sprite in the world: its pixels at the sprite's pixels per unit around its pivot, tinted by SpriteRenderer.color, mirrored by the flips.
+---@class SpriteRenderer : Renderer
+---@field sprite Sprite
+---@field color Color
+---@field flipX boolean
+---@field flipY boolean
+---@field size Vector2 (read-only) World-space size of the sprite at scale one, or zero without a sprite.
+SpriteRenderer = {}
+
+---A texture with CPU-side RGBA32 pixels.
+---@class Texture2D : Object
+---@field width integer (read-only)
+---@field height integer (read-only)
+---@field whiteTexture Texture2D (read-only) The engine's shared opaque white texture (4×4), what graphics without a texture of their own sample.
+Texture2D = {}
+
+---Creates a transparent black texture.
+---@param width integer
+---@param height integer
+---@return Texture2D
+function Texture2D.New(width, height) end
+
+---@param x integer
+---@param y integer
+---@return Color
+function Texture2D:GetPixel(x, y) end
+
+---Sets one pixel; coordinates outside the texture are ignored.
+---@param x integer
+---@param y integer
+---@param color Color
+function Texture2D:SetPixel(x, y, color) end
+
+---All pixels, row by row from the bottom.
+---@return Color[]
+function Texture2D:GetPixels() end
+
+---@param colors Color[]
+function Texture2D:SetPixels(colors) end
+
+---Replaces size and pixels with the decoded PNG or JPG image; false (texture unchanged, one log line) on failure.
+---@param data string
+---@return boolean
+function Texture2D:LoadImage(data) end
+
+---The texture as PNG bytes.
+---@return string
+function Texture2D:EncodeToPNG() end
+
+---Marks the pixels for upload.
+function Texture2D:Apply() end
+
+---A rectangle of a texture drawn as an image, with a pivot, a pixels-per-unit scale and 9-slice borders.
+---@class Sprite : Object
+---@field texture Texture2D (read-only)
+---@field rect Rect (read-only) The sprite's rectangle in the texture, in pixels.
+---@field pivot Vector2 (read-only) The pivot in pixels from the rectangle's bottom-left corner.
+---@field pixelsPerUnit number (read-only)
+---@field border Vector4 (read-only) 9-slice borders in pixels: left, bottom, right, top.
+---@field uv Vector4 (read-only) Texture coordinates (0..1) of the rectangle: x min, y min, x max, y max.
+Sprite = {}
+
+---A sprite showing the whole texture, pivot at the centre.
+---@param texture Texture2D
+---@return Sprite
+---@overload fun(texture: Texture2D, rect: Rect, pivot: Vector2): Sprite
+---@overload fun(...: any): any
+function Sprite.Create(texture) end
+
+---How something is drawn: a shader name, a main texture and a tint colour.
+---@class Material : Object
+---@field shader string The shader the renderer backend picks by name.
+---@field mainTexture Texture2D
+---@field color Color
+Material = {}
+
+---@return Material
+---@overload fun(shader: string): Material
+function Material.New() end
+
+---Keyboard keys the polled input knows.
+---@class KeyCode
+---@field None integer (constant)
+---@field A integer (constant)
+---@field B integer (constant)
+---@field C integer (constant)
+---@field D integer (constant)
+---@field E integer (constant)
+---@field F integer (constant)
+---@field G integer (constant)
+---@field H integer (constant)
+---@field I integer (constant)
+---@field J integer (constant)
+---@field K integer (constant)
+---@field L integer (constant)
+---@field M integer (constant)
+---@field N integer (constant)
+---@field O integer (constant)
+---@field P integer (constant)
+---@field Q integer (constant)
+---@field R integer (constant)
+---@field S integer (constant)
+---@field T integer (constant)
+---@field U integer (constant)
+---@field V integer (constant)
+---@field W integer (constant)
+---@field X integer (constant)
+---@field Y integer (constant)
+---@field Z integer (constant)
+---@field Alpha0 integer (constant)
+---@field Alpha1 integer (constant)
+---@field Alpha2 integer (constant)
+---@field Alpha3 integer (constant)
+---@field Alpha4 integer (constant)
+---@field Alpha5 integer (constant)
+---@field Alpha6 integer (constant)
+---@field Alpha7 integer (constant)
+---@field Alpha8 integer (constant)
+---@field Alpha9 integer (constant)
+---@field Space integer (constant)
+---@field Return integer (constant)
+---@field Escape integer (constant)
+---@field Backspace integer (constant)
+---@field Tab integer (constant)
+---@field Delete integer (constant)
+---@field UpArrow integer (constant)
+---@field DownArrow integer (constant)
+---@field LeftArrow integer (constant)
+---@field RightArrow integer (constant)
+---@field LeftShift integer (constant)
+---@field RightShift integer (constant)
+---@field LeftControl integer (constant)
+---@field RightControl integer (constant)
+---@field LeftAlt integer (constant)
+---@field RightAlt integer (constant)
+---@field F1 integer (constant)
+---@field F2 integer (constant)
+---@field F3 integer (constant)
+---@field F4 integer (constant)
+---@field F5 integer (constant)
+---@field F6 integer (constant)
+---@field F7 integer (constant)
+---@field F8 integer (constant)
+---@field F9 integer (constant)
+---@field F10 integer (constant)
+---@field F11 integer (constant)
+---@field F12 integer (constant)
+KeyCode = {}
+
+---The orientation sensor.
+---@class Gyroscope
+---@field enabled boolean
+---@field updateInterval number Seconds between readings; at least one frame's worth is kept (0 or less reads every frame).
+---@field attitude Quaternion (read-only) The device's orientation; identity (and one warning) while the gyroscope is off.
+Gyroscope = {}
+
+---Polled input of the current engine, the same for the whole frame: the pointer, mouse buttons (0 left, 1 right, 2 middle), keys and the gyroscope.
+---@class Input
+---@field mousePosition Vector3 (read-only) The pointer in screen pixels (origin bottom-left), z 0.
+---@field anyKey boolean (read-only) True while any key or mouse button is held.
+---@field gyro Gyroscope (read-only) The device's orientation sensor (on the desktop, a stand-in driven by the pointer and the arrow keys).
+Input = {}
+
+---True while the button is held.
+---@param button integer
+---@return boolean
+function Input.GetMouseButton(button) end
+
+---True in the frame the button went down.
+---@param button integer
+---@return boolean
+function Input.GetMouseButtonDown(button) end
+
+---True in the frame the button came up.
+---@param button integer
+---@return boolean
+function Input.GetMouseButtonUp(button) end
+
+---@param key integer
+---@return boolean
+function Input.GetKey(key) end
+
+---@param key integer
+---@return boolean
+function Input.GetKeyDown(key) end
+
+---@param key integer
+---@return boolean
+function Input.GetKeyUp(key) end
+
+---An engine operation that finishes in a later frame (a scene load): its progress, whether it is done, and the handlers of AsyncOperation.completed, each called once when it finishes (at once when added after that).
+---@class AsyncOperation
+---@field isDone boolean (read-only) True once the operation has finished.
+---@field progress number (read-only) How far the operation has come, 0 to 1.
+AsyncOperation = {}
+
+---@param handler fun(obj: AsyncOperation)
+function AsyncOperation:AddCompleted(handler) end
+
+---Scenes of the current engine.
+---@class SceneManager
+---@field sceneCountInBuildSettings integer (read-only)
+SceneManager = {}
+
+---@return string
+function SceneManager.GetActiveSceneName() end
+
+---Loads the registered scene with this build index in single mode (see the class summary).
+---@param buildIndex integer
+---@overload fun(name: string)
+function SceneManager.LoadScene(buildIndex) end
+
+---Loads the scene with this build index like SceneManager.LoadScene; the operation finishes once it is built (a later load asked in the same frame replaces it, and finishes it too).
+---@param buildIndex integer
+---@return AsyncOperation
+---@overload fun(name: string): AsyncOperation
+function SceneManager.LoadSceneAsync(buildIndex) end
+
 ---A UI rectangle: a transform whose position and size follow its parent rectangle through anchors, a pivot, a size delta and an anchored position.
 ---@class RectTransform : Transform
 ---@field anchorMin Vector2 Lower-left anchor, normalised in the parent rectangle.
@@ -573,7 +813,7 @@ function CanvasGroup:TweenFade(alpha, duration) end
 ---@class Graphic : Behaviour
 ---@field color Color
 ---@field raycastTarget boolean Whether pointer rays can hit this graphic.
----@field mainTexture Object (read-only) The texture the mesh samples; null draws untextured (white).
+---@field mainTexture Texture2D (read-only) The texture the mesh samples; null draws untextured (white).
 ---@field rectTransform RectTransform (read-only)
 ---@field canvas Canvas (read-only) The nearest enabled canvas above (or on) this object, or null.
 Graphic = {}
@@ -601,7 +841,7 @@ function Graphic:TweenColor(end_, duration) end
 
 ---Draws a sprite (or a plain colour without one): stretched over the rectangle (Type.Simple), 9-sliced by the sprite's borders (Type.Sliced), or partly filled (Type.Filled: horizontal, vertical or radial by Image.fillAmount from Image.fillOrigin).
 ---@class Image : Graphic
----@field sprite Object
+---@field sprite Sprite
 ---@field type integer
 ---@field fillMethod integer
 ---@field fillAmount number The filled part, clamped to 0..1.
@@ -617,7 +857,7 @@ function Image:SetNativeSize() end
 
 ---Draws a texture (or a plain colour without one) over the rectangle, showing the part RawImage.uvRect of it; a uv rectangle reaching outside 0..1 repeats the texture (a 3 × 2 rectangle tiles it three times across, twice up).
 ---@class RawImage : Graphic
----@field texture Object
+---@field texture Texture2D
 ---@field uvRect Rect The part of the texture shown, in texture coordinates (0..1 is the whole texture; beyond repeats it).
 RawImage = {}
 
@@ -1257,11 +1497,11 @@ function AssetManager:GetAssetBundleName(path) end
 function AssetManager:LoadAsset(path) end
 
 ---@param path string
----@return Object
+---@return Sprite
 function AssetManager:LoadSprite(path) end
 
 ---@param path string
----@return Object
+---@return Texture2D
 function AssetManager:LoadTexture(path) end
 
 ---@param path string
@@ -1269,7 +1509,7 @@ function AssetManager:LoadTexture(path) end
 function AssetManager:LoadText(path) end
 
 ---@param path string
----@return Object
+---@return Material
 function AssetManager:LoadMaterial(path) end
 
 ---@param path string
@@ -2173,7 +2413,7 @@ function SoundManager:Play(clip, position) end
 
 ---A character sheet of VTSpriteAnimation.hCount columns by VTSpriteAnimation.VCount rows, one action per row (counted from the bottom of the texture), played a row at a time on a UI image (VTSpriteAnimation.ui) or a world sprite renderer.
 ---@class VT_Game.VTSpriteAnimation : GameFramework.GFMonoBehaviour
----@field texture Object
+---@field texture Texture2D
 ---@field hCount integer
 ---@field VCount integer
 ---@field frame integer
@@ -2199,7 +2439,7 @@ function VT_Game.VTSpriteAnimation:SetAction(act) end
 ---Plays one row (UIImageAnimation.dir, counted from the bottom) of a sprite sheet on the raw image of its object by moving the shown texture rectangle: UIImageAnimation.times passes (0 plays one, negative plays forever), then UIImageAnimation.onComplete.
 ---@class UIImageAnimation : Behaviour
 ---@field onComplete fun() Called when the last pass ends.
----@field texture Object
+---@field texture Texture2D
 ---@field hCount integer
 ---@field vCount integer
 ---@field fps integer
@@ -2225,7 +2465,7 @@ function UIImageAnimation:Stop() end
 ---Plays an array of sprites on the image of its object, once (then UISpriteAnimation.onComplete) or looping, resizing the image to each sprite when UISpriteAnimation.isSnap.
 ---@class UISpriteAnimation : Behaviour
 ---@field onComplete fun() Called when a run that does not loop ends.
----@field sprites Object[]
+---@field sprites Sprite[]
 ---@field fps integer
 ---@field isPlay boolean
 ---@field isLoop boolean
@@ -2244,20 +2484,20 @@ function UISpriteAnimation:Play() end
 
 function UISpriteAnimation:Stop() end
 
----@param sprites Object[]
+---@param sprites Sprite[]
 function UISpriteAnimation:SetSprites(sprites) end
 
 ---A thick polyline (or separate pieces between points 0–1, 2–3, …) through fixed points and followed transforms, drawn as textured quads with optional end caps and bevel or mitre joins.
 ---@class UILineRenderer : Graphic
----@field MainTexture Object The line's texture, without a redraw.
+---@field MainTexture Texture2D The line's texture, without a redraw.
 ---@field LineWidth number
 ---@field Space integer
 ---@field LineList boolean
 ---@field LineCaps boolean
 ---@field LineJoin integer
----@field Texture Object The line's texture; a different one redraws.
+---@field Texture Texture2D The line's texture; a different one redraws.
 ---@field UVRect Rect
----@field mainTexture Object (read-only) The texture the mesh samples; null draws untextured (white).
+---@field mainTexture Texture2D (read-only) The texture the mesh samples; null draws untextured (white).
 UILineRenderer = {}
 
 ---@param pos Vector2

@@ -32,6 +32,12 @@ public static class HostBindings
         GFMonoBehaviourBinding.Register(lua);
         Rigidbody2DBinding.Register(lua);
         Collider2DBinding.Register(lua);
+        CameraBinding.Register(lua);
+        RendererBinding.Register(lua);
+        TextureBinding.Register(lua);
+        MaterialBinding.Register(lua);
+        InputBinding.Register(lua);
+        SceneManagerBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);

@@ -23,6 +23,7 @@ public static class HostDelegates
         Kind<Comparison<int>>(f => (a, b) => f.Invoke<int, int, int>(a, b));
         Kind<Func<int, int>>(f => f.Invoke<int, int>);
         Kind<Func<bool>>(f => f.Invoke<bool>);
+        Kind<Action<AsyncOperation>>(f => f.Call);
 
         // The tweening library's getters and setters, one pair per kind of value it animates.
         ValueKind<float>();
@@ -38,6 +39,7 @@ public static class HostDelegates
         ValueKind<Quaternion>();
         ValueKind<Color>();
         ValueKind<Rect>();
+        ValueKind<RectOffset>();
     }
 
     private static void ValueKind<T>()

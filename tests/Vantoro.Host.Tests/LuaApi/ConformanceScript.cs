@@ -24,7 +24,8 @@ public static class ConformanceScript
     public static IReadOnlyList<string> Run(LuaState lua, string? api = null)
     {
         var folder = Folder();
-        foreach (var module in new[] { "api", "calls", "conformance" })
+        var modules = Directory.GetFiles(folder, "*.lua").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        foreach (var module in modules)
             lua.SetValue("conformance_source_" + module, File.ReadAllText(Path.Combine(folder, module + ".lua")));
         var errors = new List<string>();
         var log = lua.Log;
@@ -35,7 +36,7 @@ public static class ConformanceScript
             results = lua.DoString(
             $$"""
             local chunks = {}
-            for _, m in ipairs { "api", "calls", "conformance" } do
+            for _, m in ipairs { {{string.Join(", ", modules.Select(m => $"'{m}'"))}} } do
               chunks[m] = assert(loadstring(_G["conformance_source_" .. m], "@conformance/" .. m .. ".lua"))
               package.preload["conformance." .. m] = chunks[m]
               _G["conformance_source_" .. m] = nil

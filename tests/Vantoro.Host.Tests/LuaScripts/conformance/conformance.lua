@@ -4,9 +4,14 @@
 -- (calls.lua) and one with an argument of a wrong type. Returns the failures, one a line in sorted order ("" when none).
 -- wrongs (optional): "Class.Function" -> the argument (after the instance) to give a coroutine, which no parameter of that
 -- kind takes; "Class.Function:" -> true for a method. Functions left out take no argument a coroutine could be wrong for.
--- api (optional): a table of the same form to check instead of api.lua.
+-- api (optional): a table of the same form to check instead of api.lua and engine.lua.
 local wrongs, api = ...
-api = api or require "conformance.api"
+if not api then
+  api = {}
+  for _, module in ipairs { "conformance.api", "conformance.engine" } do
+    for _, row in ipairs(require(module)) do api[#api + 1] = row end
+  end
+end
 local calls = require "conformance.calls"
 local failures = {}
 local function fail(text) failures[#failures + 1] = text end
@@ -47,15 +52,23 @@ local instances = {
   Util = function() return Util.New() end,
   AppConst = function() return AppConst.New() end,
   ["GameFramework.GFMonoBehaviour"] = component("GameFramework.GFMonoBehaviour"),
+  Texture2D = function() return Texture2D.New(2, 2) end,
+  Sprite = function() return Sprite.Create(Texture2D.New(2, 2)) end,
+  Material = function() return Material.New() end,
+  Gyroscope = function() return Input.gyro end,
+  RectOffset = function() return RectOffset.New() end,
+  Renderer = component("SpriteRenderer"),
+  Collider2D = component("CircleCollider2D"),
 }
 -- Classes whose instances are components: "==" compares the host object behind two handles.
-local components = { SDKClient = true, ["GameFramework.GFMonoBehaviour"] = true }
+local components = { SDKClient = true, ["GameFramework.GFMonoBehaviour"] = true, Renderer = true, Collider2D = true }
 for name in pairs(instances) do
   if name:find("Manager$") then components[name] = true end
 end
 for _, name in ipairs { "LuaListener", "DragListener", "VT_Game.VTText", "UIImageLoader", "UILayout", "Disk", "RigidBodyBallRoot",
                         "ScrapeImage", "VT_Game.VTSpriteAnimation", "UIImageAnimation", "UISpriteAnimation", "UIScrollPage",
-                        "ScrollRectAutoCenter", "ScrollRectStageCreate", "UIScrollbar", "UILineRenderer", "HyperlinkText" } do
+                        "ScrollRectAutoCenter", "ScrollRectStageCreate", "UIScrollbar", "UILineRenderer", "HyperlinkText",
+                        "Camera", "SpriteRenderer", "AudioSource", "Rigidbody2D", "CircleCollider2D", "BoxCollider2D" } do
   instances[name] = component(name)
   components[name] = true
 end

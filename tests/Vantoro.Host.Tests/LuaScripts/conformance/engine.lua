@@ -1,0 +1,26 @@
+-- The engine types scripts use beside the host classes, in the same form as api.lua: the members this host offers
+-- for the camera, renderers, textures and sprites, materials, input, audio, 2D bodies and colliders.
+return {
+  { "Camera", f = { "WorldToScreenPoint", "ScreenToWorldPoint" }, rw = { "orthographicSize", "backgroundColor" },
+    ro = { "main", "orthographic", "pixelsPerUnit" } },
+  { "Renderer", rw = { "sortingOrder" } },
+  { "SpriteRenderer", rw = { "sprite", "color", "flipX", "flipY", "sortingOrder" }, ro = { "size" } },
+  { "Texture2D", new = true, f = { "GetPixel", "SetPixel", "GetPixels", "SetPixels", "LoadImage", "EncodeToPNG", "Apply" },
+    ro = { "whiteTexture", "width", "height" } },
+  { "Sprite", f = { "Create" }, ro = { "texture", "rect", "pivot", "pixelsPerUnit", "border", "uv" } },
+  { "Material", new = true, rw = { "shader", "mainTexture", "color" } },
+  { "Input", f = { "GetMouseButton", "GetMouseButtonDown", "GetMouseButtonUp", "GetKey", "GetKeyDown", "GetKeyUp" },
+    ro = { "mousePosition", "anyKey", "gyro" } },
+  { "KeyCode", ro = { "A", "Space", "Escape", "UpArrow" } },
+  { "Gyroscope", rw = { "enabled", "updateInterval" }, ro = { "attitude" } },
+  { "AudioSource", f = { "Play", "Stop", "Pause", "UnPause", "PlayOneShot", "PlayClipAtPoint" },
+    rw = { "clip", "loop", "volume", "mute", "playOnAwake" }, ro = { "isPlaying", "time" } },
+  { "Rigidbody2D", f = { "AddForce", "AddTorque", "IsAwake", "WakeUp", "Sleep" },
+    rw = { "bodyType", "isKinematic", "mass", "drag", "angularDrag", "gravityScale", "constraints", "velocity", "angularVelocity" },
+    ro = { "position", "rotation", "simulated" } },
+  { "Collider2D", rw = { "isTrigger", "offset", "friction", "bounciness" }, ro = { "attachedRigidbody" } },
+  { "CircleCollider2D", rw = { "radius", "isTrigger" } },
+  { "BoxCollider2D", rw = { "size", "isTrigger" } },
+  { "RectOffset", new = true, rw = { "left", "right", "top", "bottom" } },
+  { "SceneManager", f = { "GetActiveSceneName", "LoadScene", "LoadSceneAsync" }, ro = { "sceneCountInBuildSettings" } },
+}
