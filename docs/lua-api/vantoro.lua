@@ -1411,19 +1411,19 @@ LuaHelper = {}
 ---@return System.Type
 function LuaHelper.GetType(classname) end
 
----@return userdata
+---@return LayerManager
 function LuaHelper.GetLayerManager() end
 
----@return userdata
+---@return AssetManager
 function LuaHelper.GetAssetManager() end
 
----@return userdata
+---@return NetworkManager
 function LuaHelper.GetNetManager() end
 
----@return userdata
+---@return SoundManager
 function LuaHelper.GetSoundManager() end
 
----@return userdata
+---@return GameManager
 function LuaHelper.GetGameManager() end
 
 ---Brings the resource files of the cache folder up to date before the scripts start: server configuration, first-run step, signed remote version file, comparison, optional prompt, downloads, then "Startup".
