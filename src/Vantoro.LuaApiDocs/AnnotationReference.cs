@@ -73,7 +73,7 @@ internal sealed class AnnotationReference(LuaApiReference api)
         Line(c.BaseName is null ? $"---@class {c.LuaName}" : $"---@class {c.LuaName} : {c.BaseName}");
         foreach (var m in c.Members.Where(m => m.Kind is not (LuaMemberKind.Function or LuaMemberKind.Method)))
         {
-            var note = m.Writable ? "" : m.Kind == LuaMemberKind.Constant ? "(constant) " : "(read-only) ";
+            var note = m.Writable ? "" : m.Kind == LuaMemberKind.Constant ? $"(constant {LuaApiReference.LuaLiteral(m.Value)}) " : "(read-only) ";
             Line($"---@field {m.Name} {api.Types.Of(m.ValueType)} {note}{api.Describe(c, m)}".TrimEnd());
         }
         Line($"{c.LuaName} = {{}}");

@@ -48,10 +48,11 @@ public sealed class LuaApiReference
     public string Describe(LuaClassDescription c)
     {
         if (DocumentedType(c) is { } type && mDocs.OfType(type) is { Length: > 0 } summary) return FirstSentence(summary);
+        // else what the registration block says after naming the class
         foreach (var (_, text) in mDocs.WithPrefix(typeof(HostBindings).Assembly, "T:Vantoro.Host.LuaApi."))
             foreach (var form in new[] { $"Lua class \"{c.LuaName}\"", $"Lua library \"{c.LuaName}\"", $"Lua classes \"{c.LuaName}\"" })
                 if (text.StartsWith(form, StringComparison.Ordinal))
-                    return FirstSentence(text[form.Length..].TrimStart(':', ',', ' '));
+                    return Capitalised(FirstSentence(text[form.Length..].TrimStart(':', ',', ' ')));
         return "";
     }
 
@@ -68,8 +69,20 @@ public sealed class LuaApiReference
         return text;
     }
 
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+
     private static bool EndsWithAbbreviation(string text, int dot) =>
         new[] { "e.g", "i.e", "etc", "vs" }.Any(a => dot >= a.Length && string.CompareOrdinal(text, dot - a.Length, a, 0, a.Length) == 0);
+
+    /// <summary>A constant's value as Lua writes it.</summary>
+    public static string LuaLiteral(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        string text => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"",
+        IFormattable number => number.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>Parameter names of an overload: the registration's, else arg1, arg2…</summary>
     public static IReadOnlyList<string> ParameterNames(LuaSignature s) =>

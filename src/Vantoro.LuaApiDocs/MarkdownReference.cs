@@ -58,6 +58,7 @@ internal sealed class MarkdownReference(LuaApiReference api)
     private string Types(LuaMemberDescription m) => m.Kind switch
     {
         LuaMemberKind.Function or LuaMemberKind.Method => string.Join("<br>", m.Overloads.Select(Signature)),
+        LuaMemberKind.Constant => $"`{api.Types.Of(m.ValueType)}` = `{LuaApiReference.LuaLiteral(m.Value)}`",
         _ => "`" + api.Types.Of(m.ValueType) + "`",
     };
 

@@ -21,7 +21,8 @@ public sealed class ReferenceTests
     }
 
     [Theory]
-    [InlineData("| `AppName` | constant | read-only | `string` |")]
+    [InlineData("| `AppName` | constant | read-only | `string` = `\"Vantoro\"` |")]
+    [InlineData("| `Space` | constant | read-only | `integer` = `37` |")]
     [InlineData("| `OS` | static property | read-write | `string` |")]
     [InlineData("| `Length` | property | read-only | `number` | Seconds per pass. |")]
     [InlineData("| `InsertVector2PointAt` | method | call | `(index: integer, pos: Vector2)` | Inserts a fixed point at index (0 to the count). |")]
@@ -37,7 +38,7 @@ public sealed class ReferenceTests
     [InlineData("---@class UILineRenderer : Graphic\n")]
     [InlineData("---@param index integer\n---@param pos Vector2\nfunction UILineRenderer:InsertVector2PointAt(index, pos) end\n")]
     [InlineData("---@overload fun(self: Transform, parent: Transform, worldPositionStays: boolean)\nfunction Transform:SetParent(parent) end\n")]
-    [InlineData("---@field AppName string (constant)")]
+    [InlineData("---@field AppName string (constant \"Vantoro\")")]
     [InlineData("VT_Game = VT_Game or {}\n")]
     public void The_annotation_file_declares_classes_fields_parameters_and_overloads(string text)
     {

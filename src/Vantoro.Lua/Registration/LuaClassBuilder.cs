@@ -106,7 +106,7 @@ public class LuaClassBuilder
         foreach (var (name, type) in StaticValueTypes)
             members.Add(new(name, LuaMemberKind.StaticProperty, StaticSetters.ContainsKey(name), type, []));
         foreach (var (name, value) in Constants)
-            members.Add(new(name, LuaMemberKind.Constant, false, value?.GetType(), []));
+            members.Add(new(name, LuaMemberKind.Constant, false, value?.GetType(), [], value));
         return members;
     }
 
