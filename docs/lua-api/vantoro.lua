@@ -1289,32 +1289,32 @@ function Platform.Facade:SendNotification(name) end
 
 ---The application's build constants, the settings filled in by the setting file and the server configuration, and every folder and address derived from them (computed anew on each read).
 ---@class AppConst
----@field OS string
----@field AppVersion string
----@field AppID string
----@field AppChannel string
----@field ConfigURI string
----@field AssetURI string
----@field IsVerify boolean
----@field IsShowUpdata boolean
----@field IsShowMessageBox boolean
----@field Vtime string
+---@field OS string The platform: names the platform folder on the resource server and selects the first-run step.
+---@field AppVersion string The application's resource version (setting file "version"); names the cache and server configuration folders.
+---@field AppID string The application identifier for the scripts (setting file "appid").
+---@field AppChannel string The distribution channel for the scripts (setting file "channel").
+---@field ConfigURI string Base address of the server configuration files (setting file "server"), ending with "/".
+---@field AssetURI string Base address of the resource server (server configuration "URL_RESOURCES_SERVER").
+---@field IsVerify boolean Whether payments are verified (server configuration "IS_VERIFY"); read by the scripts.
+---@field IsShowUpdata boolean Whether the update flow shows download progress (server configuration "IS_SHOWUPDATA").
+---@field IsShowMessageBox boolean Whether the update flow asks before downloading (server configuration "IS_SHOWMESSAGEBOX").
+---@field Vtime string The version time for the scripts (setting file "vtime").
 ---@field CachePath string (read-only) The cache folder: files extracted or downloaded for this application version.
----@field DataPath string (read-only)
----@field SettingPath string (read-only)
----@field ABZipPath string (read-only)
----@field ConfigPath string (read-only)
----@field AssetPath string (read-only)
+---@field DataPath string (read-only) The scripts' own data folder: persistent data folder + "/data/".
+---@field SettingPath string (read-only) The installed setting file.
+---@field ABZipPath string (read-only) The first-run archive in the streaming assets.
+---@field ConfigPath string (read-only) The server configuration file: ConfigURI + AppVersion + "/config.txt".
+---@field AssetPath string (read-only) The remote resource folder: AssetURI + OS + "/".
 ---@field Is32Bit boolean (read-only) True when the process runs with 4-byte pointers (32-bit script bundles); logs what it found on every read.
----@field BundleMode boolean (constant true)
----@field TimerInterval integer (constant 1)
----@field GameFrameRate integer (constant 60)
----@field AppName string (constant "Vantoro")
----@field AppPrefix string (constant "Vantoro_")
----@field VerionName string (constant "version.txt")
----@field PatchName string (constant "pversion.txt")
----@field PatchAsset string (constant "patch.ab")
----@field AssetRoot string (constant "Assets/Vantoro/Assets/")
+---@field BundleMode boolean (constant true) Scripts and assets come from asset bundles (not loose files).
+---@field TimerInterval integer (constant 1) Seconds between ticks of the timer manager.
+---@field GameFrameRate integer (constant 60) The frame rate the entry component sets.
+---@field AppName string (constant "Vantoro") The application's name.
+---@field AppPrefix string (constant "Vantoro_") The prefix of the application's own keys, such as its preference keys.
+---@field VerionName string (constant "version.txt") The name of the version file.
+---@field PatchName string (constant "pversion.txt") The name of the patch version file.
+---@field PatchAsset string (constant "patch.ab") The name of the patch bundle.
+---@field AssetRoot string (constant "Assets/Vantoro/Assets/") The folder the game's asset paths start with.
 AppConst = {}
 
 ---@return AppConst
