@@ -11,10 +11,7 @@ internal static class InputBinding
 {
     public static void Register(LuaState lua)
     {
-        HostBindings.Library(lua, "KeyCode", typeof(KeyCode), l =>
-        {
-            foreach (var key in Enum.GetValues<KeyCode>()) l.Constant(key.ToString(), (int)key);
-        });
+        HostBindings.Enumeration<KeyCode>(lua, "KeyCode");
         HostBindings.Class<Gyroscope>(lua, "Gyroscope", c =>
         {
             c.Property("enabled", g => g.enabled, (g, v) => g.enabled = v);
