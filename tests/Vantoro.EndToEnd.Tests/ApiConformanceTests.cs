@@ -10,9 +10,9 @@ public sealed class ApiConformanceTests(GalleryBuild build) : IClassFixture<Gall
     {
         using var host = new GalleryHost(build);
 
-        var failures = ConformanceScript.Run(host.Lua.lua!);
+        var failures = ConformanceScript.Failures(host.Lua.lua!);
 
-        Assert.Equal(ConformanceScript.Expected, failures);
+        Assert.True(failures.Count == 0, $"{failures.Count} entries of the script API are missing or wrong:\n" + string.Join("\n", failures));
         host.Step();
         Assert.Empty(host.Errors);
     }
