@@ -32,21 +32,24 @@ internal sealed class AnnotationReference(LuaApiReference api)
 
     private void ValueTables()
     {
-        foreach (var (name, fields) in new[]
-        {
-            ("Vector2", "x y"), ("Vector3", "x y z"), ("Vector4", "x y z w"), ("Quaternion", "x y z w"),
-            ("Color", "r g b a"), ("Rect", "x y width height"),
-        })
+        foreach (var table in LuaApiDocs.ValueTables.All)
         {
             Line();
-            Line($"---A value table of numbers; any table with these fields is accepted.");
-            Line($"---@class {name}");
-            foreach (var f in fields.Split(' ')) Line($"---@field {f} number");
-            Line($"{name} = {{}}");
-            var parameters = fields.Split(' ');
-            foreach (var p in parameters) Line($"---@param {p}? number");
-            Line($"---@return {name}");
-            Line($"function {name}.New({string.Join(", ", parameters)}) end");
+            Line("---A value table of numbers; any table with these fields is accepted. `+ - * /` work on vectors.");
+            Line($"---@class {table.Name}");
+            foreach (var f in table.Fields) Line($"---@field {f} number");
+            foreach (var c in table.Constants) Line($"---@field {c} {table.Name} (a fresh copy on each read)");
+            Line($"{table.Name} = {{}}");
+            foreach (var f in table.Fields) Line($"---@param {f}? number");
+            Line($"---@return {table.Name}");
+            Line($"function {table.Name}.New({string.Join(", ", table.Fields)}) end");
+            foreach (var f in table.Functions)
+            {
+                var names = f.Parameters.Split(", ").Select(p => p.Split(':')[0]).ToList();
+                foreach (var p in f.Parameters.Split(", ")) Line("---@param " + p.Replace(":", ""));
+                Line("---@return " + f.Result);
+                Line($"function {table.Name}.{f.Name}({string.Join(", ", names)}) end");
+            }
         }
     }
 

@@ -57,6 +57,27 @@ public sealed class ReferenceTests
         Assert.True(result is ["function"], string.Join("\n", errors));
     }
 
+    [Fact]
+    public void The_value_tables_editors_are_told_of_are_those_of_a_live_state()
+    {
+        using var lua = new LuaState(new LuaFileLoader());
+        foreach (var table in ValueTables.All)
+        {
+            var live = lua.DoString($$"""
+                local names = {}
+                for k, v in pairs({{table.Name}}) do if type(v) == "function" and not k:find("^__") then names[#names + 1] = k end end
+                table.sort(names)
+                return table.concat(names, " ")
+                """, table.Name)![0];
+            var constants = lua.DoString(
+                $"for _, k in ipairs {{ {string.Join(", ", table.Constants.Select(c => $"'{c}'"))} }} do if getmetatable({table.Name}[k]) ~= {table.Name} then return k end end return true",
+                table.Name)![0];
+
+            Assert.Equal(string.Join(" ", table.Functions.Select(f => f.Name).Append("New").Order(StringComparer.Ordinal)), live);
+            Assert.Equal(true, constants);
+        }
+    }
+
     private static string RepositoryRoot([CallerFilePath] string source = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", ".."));
 }
