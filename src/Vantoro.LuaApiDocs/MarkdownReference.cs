@@ -30,6 +30,15 @@ internal sealed class MarkdownReference(LuaApiReference api)
         Line("|---|---|");
         foreach (var kind in api.CallbackKinds) Line($"| `{Escape(CSharpName(kind))}` | `{Escape(api.Types.Function(kind))}` |");
         Line();
+        Line("## Value tables");
+        Line();
+        Line("Plain Lua tables of numbers with a class as metatable; the host accepts any table with the fields. Constants are fresh copies.");
+        Line();
+        Line("| Table | Fields | Functions | Constants |");
+        Line("|---|---|---|---|");
+        foreach (var t in ValueTables.All)
+            Line($"| `{t.Name}` | {string.Join(", ", t.Fields.Select(f => $"`{f}`"))} | `New`, {string.Join(", ", t.Functions.Select(f => $"`{f.Name}({f.Parameters}) → {f.Result}`"))} | {string.Join(", ", t.Constants.Select(c => $"`{c}`"))} |");
+        Line();
         Line("## Classes");
         Line();
         Line(string.Join(" · ", api.Classes.Select(c => $"[`{c.LuaName}`](#{Anchor(c.LuaName)})")));
