@@ -1235,6 +1235,38 @@ Scrollbar = {}
 ---@param value number
 function Scrollbar:SetValueWithoutNotify(value) end
 
+---Clips the graphics below this object to its rectangle (the screen-aligned bounds of its corners); clipped parts neither draw nor receive pointer rays.
+---@class RectMask2D : Behaviour
+RectMask2D = {}
+
+---Margins inside a rectangle: left, right, top and bottom, in whole units.
+---@class RectOffset
+---@field left integer
+---@field right integer
+---@field top integer
+---@field bottom integer
+---@field horizontal integer (read-only)
+---@field vertical integer (read-only)
+RectOffset = {}
+
+---@return RectOffset
+---@overload fun(...: any): any
+function RectOffset.New() end
+
+---The state of one pointer (a mouse button or a finger) handed to every pointer handler.
+---@class PointerEventData
+---@field pointerId integer (read-only) -1, -2, -3 for the left, right and middle mouse buttons; the finger id for touches.
+---@field button integer (read-only)
+---@field position Vector2 (read-only) Current position in screen pixels (origin bottom-left).
+---@field delta Vector2 (read-only) Movement since the previous event of this pointer.
+---@field pressPosition Vector2 (read-only) Where the press began.
+---@field pointerPress GameObject (read-only) The object that handled the press (receives up and click), or null.
+---@field pointerDrag GameObject (read-only) The object that receives drag events of this press, or null.
+---@field pointerEnter GameObject (read-only) The object the pointer is over (its enter handler), or null.
+---@field clickCount integer (read-only) Presses in quick succession on the same object (1 for a single click).
+---@field dragging boolean (read-only)
+PointerEventData = {}
+
 ---A running animation of a value, and the library's entry points.
 ---@class Tween
 ---@field Duration number (read-only)
@@ -2697,23 +2729,9 @@ HyperlinkText = {}
 function HyperlinkText:SetVerticesDirty() end
 
 ---The tap at a screen position, for scripts that have no pointer event.
----@param e userdata
+---@param e PointerEventData
 ---@overload fun(self: HyperlinkText, screenPosition: Vector2)
 function HyperlinkText:OnPointerClick(e) end
-
----Margins inside a rectangle: left, right, top and bottom, in whole units.
----@class RectOffset
----@field left integer
----@field right integer
----@field top integer
----@field bottom integer
----@field horizontal integer (read-only)
----@field vertical integer (read-only)
-RectOffset = {}
-
----@return RectOffset
----@overload fun(...: any): any
-function RectOffset.New() end
 
 ---A tilted disk of three sectors, 120 degrees apart, each holding a ball mixer.
 ---@class Disk : Behaviour
@@ -2766,11 +2784,226 @@ function RigidBodyBallRoot:OnTriggerEnter2D() end
 ---@field onFinish function
 ScrapeImage = {}
 
----@overload fun(self: ScrapeImage, e: userdata)
+---@overload fun(self: ScrapeImage, e: PointerEventData)
 function ScrapeImage:OnPointerDown() end
 
----@overload fun(self: ScrapeImage, e: userdata)
+---@overload fun(self: ScrapeImage, e: PointerEventData)
 function ScrapeImage:OnPointerUp() end
 
 ---Puts the untouched picture back (a fresh copy) and makes the card ready again.
 function ScrapeImage:Reset() end
+
+---Forwards clicks on its object, and its own start and destruction, to Lua functions; each call passes back LuaListener.data.
+---@class LuaListener : Behaviour
+---@field onStart function
+---@field onDestroy function
+---@field onClick function
+---@field data any
+LuaListener = {}
+
+---@param e PointerEventData
+function LuaListener:OnPointerClick(e) end
+
+---The object's listener, added when it has none.
+---@param target Object
+---@return LuaListener
+---@overload fun(target: Object, data: any): LuaListener
+function LuaListener.Get(target) end
+
+---@param go GameObject
+---@return LuaListener
+function LuaListener.GetGameObject(go) end
+
+---Forwards press, drag and drop events on its object to Lua functions, with each drag position also given in the local coordinates of a reference rectangle (DragListener.canvas; the object's own when unset).
+---@class DragListener : Behaviour
+---@field onBeginDrag function
+---@field onDrag function
+---@field onEndDrag function
+---@field onPointerDown function
+---@field onDrop function
+---@field mouseDrag Vector2 (read-only) The last drag position, in screen pixels.
+---@field uguiPos Vector2 (read-only) The last drag position in DragListener.canvas's local coordinates (relative to its pivot).
+DragListener = {}
+
+---@param e PointerEventData
+function DragListener:OnBeginDrag(e) end
+
+---@param e PointerEventData
+function DragListener:OnDrag(e) end
+
+---@param e PointerEventData
+function DragListener:OnEndDrag(e) end
+
+---Makes the UI rectangle of go the reference (unset when it has none).
+---@param go GameObject
+function DragListener:SetCanvas(go) end
+
+---@param target Object
+---@return DragListener
+function DragListener.Get(target) end
+
+---@param e PointerEventData
+function DragListener:OnPointerDown(e) end
+
+---@param e PointerEventData
+function DragListener:OnDrop(e) end
+
+---A UI text with a string of the scripts' own beside it (VTText.savedText; the host never reads it).
+---@class VT_Game.VTText : Text
+---@field savedText string
+---@field text string
+VT_Game.VTText = {}
+
+---Nothing to redo: the text draws itself when it changes.
+function VT_Game.VTText:Refresh() end
+
+---Shows the texture at an asset path in its object's raw image.
+---@class UIImageLoader : Behaviour
+---@field source string The texture's asset path (as UI/Icons/hero01.png); setting it reloads once started.
+UIImageLoader = {}
+
+---Marks a reload; a started loader reloads at once.
+function UIImageLoader:SetDirty() end
+
+---A data-bound item whose start, commits and destruction call Lua functions.
+---@class UIItemRenderer : Behaviour
+---@field eventHandler function
+---@field onStart function
+---@field onCommit function
+---@field onDestroy function
+---@field data any
+UIItemRenderer = {}
+
+---Marks the data as changed; a started component commits at once.
+function UIItemRenderer:Invalidate() end
+
+---Turns the scroll view above it into a recycling list: for UILayout.DataCount entries it makes only the item objects that fit in the visible area plus one row (copies of UILayout.ItemRenderer), and while the list scrolls it moves the items that left the view to the other end and asks Lua (UILayout.onUpdate) to fill each for its new data index, counted from 1.
+---@class UILayout : Behaviour
+---@field onCreate function
+---@field onUpdate function
+---@field padding RectOffset
+---@field DataCount integer Number of data entries; takes effect with UILayout.InvalidateData, UILayout.Refresh or UILayout.Rebuild.
+---@field ItemRenderer GameObject The item template; a new one re-creates the items.
+UILayout = {}
+
+function UILayout:InvalidateBounds() end
+
+function UILayout:InvalidateRender() end
+
+function UILayout:InvalidateData() end
+
+---Shows the current data keeping the scroll position.
+function UILayout:Refresh() end
+
+---Shows the current data from the first entry.
+function UILayout:Rebuild() end
+
+---No entries: every item hidden, kept for reuse.
+function UILayout:Clear() end
+
+---A recycling column of items, from the top (UILayoutVertical.istop) or from the bottom.
+---@class UILayoutVertical : UILayout
+---@field spacing number
+---@field cellHeight number
+---@field istop boolean
+UILayoutVertical = {}
+
+---A recycling row of items, from the left.
+---@class UILayoutHorizontal : UILayout
+---@field spacing number
+---@field cellWidth number
+UILayoutHorizontal = {}
+
+---A recycling grid that scrolls vertically: rows of UILayoutVerticalTiled.columnLimit items from the top left.
+---@class UILayoutVerticalTiled : UILayout
+---@field spacing Vector2
+---@field cellWidth number
+---@field cellHeight number
+---@field columnLimit integer
+UILayoutVerticalTiled = {}
+
+---A recycling grid that scrolls horizontally: columns of UILayoutHorizontalTiled.rowLimit items from the top left.
+---@class UILayoutHorizontalTiled : UILayout
+---@field spacing Vector2
+---@field cellWidth number
+---@field cellHeight number
+---@field rowLimit integer
+UILayoutHorizontalTiled = {}
+
+---Turns the horizontal scroll view on its object into pages one view wide: a swipe longer than UIScrollPage.nextPageThreshold pixels goes to the next or previous page, a shorter one springs back.
+---@class UIScrollPage : Behaviour
+---@field currentPage integer The page shown, counted from 1.
+---@field nextPageThreshold number
+---@field springStrength number Seconds of every page tween.
+---@field offset number The gap between two pages.
+---@field isAbsolute boolean True: page targets from the page number; false: from where the drag began.
+---@field onFinish fun(obj: integer) Called with the new page after every page change.
+UIScrollPage = {}
+
+---@param page integer
+function UIScrollPage:MoveToPage(page) end
+
+---@param e PointerEventData
+function UIScrollPage:OnBeginDrag(e) end
+
+---@param e PointerEventData
+function UIScrollPage:OnEndDrag(e) end
+
+---After a drag, slides the scroll view's content so the child nearest the viewport's centre is centred, and reports its index.
+---@class ScrollRectAutoCenter : Behaviour
+---@field target ScrollRect
+---@field ishorizontal boolean
+ScrollRectAutoCenter = {}
+
+---@param e PointerEventData
+function ScrollRectAutoCenter:OnEndDrag(e) end
+
+---@param ls fun(obj: integer)
+function ScrollRectAutoCenter:SetListener(ls) end
+
+---Tweens the content's world position so that child _child sits on the viewport's position.
+---@param child integer
+function ScrollRectAutoCenter:MoveContent(child) end
+
+---Creates the scroll view's items from a template one by one while the user drags toward the content's end, up to ScrollRectStageCreate.maxCount.
+---@class ScrollRectStageCreate : Behaviour
+---@field maxCount integer
+---@field model GameObject
+---@field target ScrollRect
+ScrollRectStageCreate = {}
+
+---@param ls fun(obj: GameObject)
+function ScrollRectStageCreate:SetListener(ls) end
+
+---@param e PointerEventData
+function ScrollRectStageCreate:OnDrag(e) end
+
+---Calls back when a drag on the scrollbar ends at its far end (value 1).
+---@class UIScrollbar : Behaviour
+---@field bar Scrollbar
+UIScrollbar = {}
+
+---@param e PointerEventData
+function UIScrollbar:OnEndDrag(e) end
+
+---@param func fun()
+function UIScrollbar:setCall(func) end
+
+---A row or column of items at a pitch of their size + 10: removed items drop and shrink away while the rest slide together over VTElasticList.moveTime seconds.
+---@class VT_Game.VTElasticList : GameFramework.GFMonoBehaviour
+---@field moveTime number
+VT_Game.VTElasticList = {}
+
+---Destroys the current items and starts the list afresh with these.
+---@param ts Transform[]
+---@param width integer
+---@param horizontal boolean
+function VT_Game.VTElasticList:AddToStart(ts, width, horizontal) end
+
+---Appends the items, each placed one pitch past the last.
+---@param ts Transform[]
+function VT_Game.VTElasticList:AddToList(ts) end
+
+---Removes the items at these list positions (from 0): they drop away, the rest close up.
+---@param pos integer[]
+function VT_Game.VTElasticList:Refresh(pos) end

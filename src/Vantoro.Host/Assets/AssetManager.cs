@@ -2,6 +2,8 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 
+using Vantoro.Host.Update;
+
 namespace Vantoro.Host.Assets;
 
 /// <summary>
@@ -52,6 +54,12 @@ public class AssetManager : Manager
 
     /// <summary>The names of the bundles to read from the cache folder (only the keys count); kept by reference.</summary>
     public void InitPathConfig(Dictionary<string, bool> dict) => mPathConfig = dict;
+
+    /// <summary>
+    /// Reads the bundle from the cache folder from now on: the patch set puts bundles there that the version
+    /// comparison never listed, as they are in neither version file.
+    /// </summary>
+    public void UseCacheFor(string abname) => (mPathConfig ??= new Dictionary<string, bool>(StringComparer.Ordinal))[abname] = true;
 
     /// <summary>The bundle that holds the asset at <paramref name="path"/> (lower case, with ".ab"), or null with a log line when no config key covers it.</summary>
     public string? GetAssetBundleName(string path)
@@ -195,6 +203,7 @@ public class AssetManager : Manager
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return null;
         }
         var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
@@ -210,6 +219,7 @@ public class AssetManager : Manager
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return config;
         }
         var text = bundle.LoadAsset<TextAsset>(ConfigAsset)?.text;
@@ -237,10 +247,12 @@ public class AssetManager : Manager
     private AssetBundle? LoadRawAssetBundle(string abname)
     {
         var path = GetAssetBundlePath(abname);
-        var bundle = AssetBundle.LoadFromFile(path);
+        // A bundle still to come with the patch set is not there yet: the one line below says so, not an engine error too.
+        var bundle = File.Exists(path) ? AssetBundle.LoadFromFile(path) : null;
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return null;
         }
         Util.Log("Load AssetBundle: " + path);

@@ -14,11 +14,7 @@ public static class ConformanceScript
     /// Classes of the script API whose registrations land with their own widgets: until then "class missing" is the one
     /// failure allowed for each; once registered, they are checked like every other class.
     /// </summary>
-    public static readonly string[] NotYetRegistered =
-    [
-        "DragListener", "LuaListener", "ScrollRectAutoCenter", "ScrollRectStageCreate",
-        "UIImageLoader", "UILayout", "UIScrollPage", "UIScrollbar", "VT_Game.VTText",
-    ];
+    public static readonly string[] NotYetRegistered = [];
 
     /// <summary>The failures of the check apart from the allowed ones.</summary>
     public static IReadOnlyList<string> Failures(LuaState lua) =>

@@ -16,6 +16,14 @@ local calls = require "conformance.calls"
 local failures = {}
 local function fail(text) failures[#failures + 1] = text end
 
+-- Every scene object made while checking is destroyed at the end, so the host's next frames see none of them.
+local created, NewObject = {}, GameObject.New
+rawset(GameObject, "New", function(...)
+  local go = NewObject(...)
+  created[#created + 1] = go
+  return go
+end)
+
 local function lookup(path)
   local v = _G
   for part in path:gmatch("[^%.]+") do
@@ -72,6 +80,7 @@ for _, name in ipairs { "LuaListener", "DragListener", "VT_Game.VTText", "UIImag
   instances[name] = component(name)
   components[name] = true
 end
+instances.UILayout = component("UILayoutVertical") -- the base of the list layouts is abstract
 
 local function refused(ok, err)
   return not ok and type(err) == "string" and (err:find("read-only", 1, true) or err:find("is a constant", 1, true)) ~= nil
@@ -194,6 +203,11 @@ if wrongs then
       end
     end
   end
+end
+
+rawset(GameObject, "New", NewObject)
+for _, go in ipairs(created) do
+  if Object.IsAlive(go) then Object.DestroyImmediate(go) end
 end
 
 table.sort(failures)
