@@ -10,7 +10,7 @@ public sealed class ApiConformanceTests(GalleryBuild build) : IClassFixture<Gall
     {
         using var host = new GalleryHost(build);
 
-        var failures = ConformanceScript.Failures(host.Lua.lua!);
+        var failures = ConformanceScript.Run(host.Lua.lua!);
 
         Assert.True(failures.Count == 0, $"{failures.Count} entries of the script API are missing or wrong:\n" + string.Join("\n", failures));
         host.Step();

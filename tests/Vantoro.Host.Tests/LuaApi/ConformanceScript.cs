@@ -10,16 +10,6 @@ namespace Vantoro.Host.Tests.LuaApi;
 /// </summary>
 public static class ConformanceScript
 {
-    /// <summary>
-    /// Classes of the script API whose registrations land with their own widgets: until then "class missing" is the one
-    /// failure allowed for each; once registered, they are checked like every other class.
-    /// </summary>
-    public static readonly string[] NotYetRegistered = [];
-
-    /// <summary>The failures of the check apart from the allowed ones.</summary>
-    public static IReadOnlyList<string> Failures(LuaState lua) =>
-        [.. Run(lua).Where(f => !NotYetRegistered.Any(c => f == c + ": class missing"))];
-
     /// <summary>The failures the check reports, one a line; <paramref name="api"/> is Lua code of a table to check instead of the script API's.</summary>
     public static IReadOnlyList<string> Run(LuaState lua, string? api = null)
     {

@@ -30,7 +30,7 @@ public sealed class ConformanceTests : IDisposable
     [Fact]
     public void Every_entry_of_the_script_API_is_present_with_its_access()
     {
-        var failures = ConformanceScript.Failures(mScene.State);
+        var failures = ConformanceScript.Run(mScene.State);
 
         Assert.True(failures.Count == 0, $"{failures.Count} entries of the script API are missing or wrong:\n" + string.Join("\n", failures));
     }
