@@ -1833,19 +1833,24 @@ TDClient = {}
 ---@return TDClient
 function TDClient.New() end
 
+---Starts analytics with the application id and the channel.
 ---@param id string
 ---@param channel string
 function TDClient.Init(id, channel) end
 
+---Sets the player account the following calls report about.
 ---@param playerid string
 function TDClient.SetAccount(playerid) end
 
+---The account's game server.
 ---@param servername string
 function TDClient.SetServer(servername) end
 
+---The account's name.
 ---@param playername string
 function TDClient.SetName(playername) end
 
+---The account's age.
 ---@param age integer
 function TDClient.SetAge(age) end
 
@@ -1853,6 +1858,7 @@ function TDClient.SetAge(age) end
 ---@param gender integer
 function TDClient.SetGender(gender) end
 
+---The account's level.
 ---@param level integer
 function TDClient.SetLevel(level) end
 
@@ -1860,28 +1866,35 @@ function TDClient.SetLevel(level) end
 ---@param param string
 function TDClient.ChargeRequest(param) end
 
+---Reports that the charge of that order succeeded.
 ---@param orderid string
 function TDClient.ChargeSuccess(orderid) end
 
+---Reports virtual currency given to the player, and why.
 ---@param num number
 ---@param reason string
 function TDClient.GetReward(num, reason) end
 
+---Reports a number of items bought for an amount of virtual currency.
 ---@param name string
 ---@param number integer
 ---@param diamond number
 function TDClient.ItemPurchase(name, number, diamond) end
 
+---Reports a number of items used.
 ---@param name string
 ---@param number integer
 function TDClient.ItemUse(name, number) end
 
+---Reports that a mission began.
 ---@param missionId string
 function TDClient.MissionBegin(missionId) end
 
+---Reports that a mission was completed.
 ---@param missionId string
 function TDClient.MissionCompleted(missionId) end
 
+---Reports that a mission failed, and why.
 ---@param missionId string
 ---@param failedCause string
 function TDClient.MissionFailed(missionId, failedCause) end
@@ -1891,16 +1904,20 @@ function TDClient.MissionFailed(missionId, failedCause) end
 ---@param content string
 function TDClient.CustomEvent(eventid, content) end
 
+---Starts install attribution with the application id and the channel.
 ---@param id string
 ---@param channel string
 function TDClient.ADInit(id, channel) end
 
+---Reports a registration to install attribution.
 ---@param userid string
 function TDClient.ADRegister(userid) end
 
+---Reports a login to install attribution.
 ---@param userid string
 function TDClient.ADLogin(userid) end
 
+---Reports a new role to install attribution.
 ---@param nickname string
 function TDClient.ADCreateRole(nickname) end
 
@@ -1915,35 +1932,44 @@ RYTracking = {}
 ---@return RYTracking
 function RYTracking.New() end
 
+---Starts attribution with the application key and the channel.
 ---@param appKey string
 ---@param channelId string
 function RYTracking.init(appKey, channelId) end
 
+---Reports a registration of the account.
 ---@param account string
 function RYTracking.register(account) end
 
+---Reports a login of the account.
 ---@param account string
 function RYTracking.login(account) end
 
+---Reports a payment started: transaction id, payment type, currency and amount.
 ---@param ... any
 ---@return any ...
 function RYTracking.setryzfStart(...) end
 
+---Reports a payment made: transaction id, payment type, currency and amount.
 ---@param ... any
 ---@return any ...
 function RYTracking.setryzf(...) end
 
+---Reports an order: transaction id, currency and amount.
 ---@param ryTID string
 ---@param hbType string
 ---@param hbAmount number
 function RYTracking.setDD(ryTID, hbType, hbAmount) end
 
+---Reports a named event.
 ---@param eventName string
 function RYTracking.setEvent(eventName) end
 
+---The attribution SDK's device id.
 ---@return string
 function RYTracking.getDeviceId() end
 
+---Turns the SDK's own debug log on or off.
 ---@param print boolean
 function RYTracking.setPrintLog(print) end
 
@@ -1982,6 +2008,7 @@ function Util.Float(o) end
 ---@return integer
 function Util.RandomInt(min, max) end
 
+---The same as Util.RandomInt.
 ---@param min_ integer
 ---@param max_ integer
 ---@return integer
@@ -1998,12 +2025,14 @@ function Util.Random(min, max) end
 ---@return string
 function Util.Uid(uid) end
 
+---The text padded on the left to _le characters with the first character of _pa.
 ---@param s_ string
 ---@param pa_ string
 ---@param le_ integer
 ---@return string
 function Util.PadLeft(s_, pa_, le_) end
 
+---The text padded on the right to _le characters with the first character of _pa.
 ---@param s_ string
 ---@param pa_ string
 ---@param le_ integer
@@ -2014,6 +2043,7 @@ function Util.PadRight(s_, pa_, le_) end
 ---@return integer
 function Util.GetTime() end
 
+---The distance between two points.
 ---@param start_ Vector3
 ---@param end_ Vector3
 ---@return number
@@ -2046,6 +2076,7 @@ function Util.filesize(file) end
 ---@return string
 function Util.GetFileText(path) end
 
+---Creates the folder and any missing parents.
 ---@param path string
 function Util.CreateFolder(path) end
 
@@ -2053,9 +2084,11 @@ function Util.CreateFolder(path) end
 ---@param str string
 function Util.Log(str) end
 
+---Writes the text unchanged to the engine log as a warning.
 ---@param str string
 function Util.LogWarning(str) end
 
+---Writes the text unchanged to the engine log as an error.
 ---@param str string
 function Util.LogError(str) end
 
@@ -2073,12 +2106,14 @@ function Util.CallMethod(module, func, args) end
 ---Collects the host's garbage, lets the engine unload assets nothing uses (in the background), then collects Lua's when the Lua host runs.
 function Util.ClearMemory() end
 
+---The descendant of go at the "/"-separated path subnode, or nil.
 ---@param go GameObject
 ---@param subnode string
 ---@return GameObject
 ---@overload fun(go: Transform, subnode: string): GameObject
 function Util.Child(go, subnode) end
 
+---The same as Util.Child.
 ---@param go_ GameObject
 ---@param subnode_ string
 ---@return GameObject
@@ -2097,18 +2132,22 @@ function Util.Peer(go, subnode) end
 ---@return GameObject
 function Util.AddChild(parent, prefab) end
 
+---A copy of the object, at the root of the scene.
 ---@param obj_ GameObject
 ---@return GameObject
 function Util.Instance(obj_) end
 
+---An active object by name or "/"-separated path, or nil (also for an empty name).
 ---@param name_ string
 ---@return GameObject
 function Util.FindGameObject(name_) end
 
+---Adds an audio listener to the object.
 ---@param go_ GameObject
 ---@return AudioListener
 function Util.AddAudioListener(go_) end
 
+---Adds an audio source to the object.
 ---@param go_ GameObject
 ---@return AudioSource
 function Util.AddAudioSource(go_) end
@@ -2118,6 +2157,7 @@ function Util.AddAudioSource(go_) end
 ---@param father_ GameObject
 function Util.SetParent(child_, father_) end
 
+---Moves a UI object under _father keeping its world placement, then resets its local scale and position.
 ---@param child_ GameObject
 ---@param father_ GameObject
 function Util.SetUIParent(child_, father_) end
@@ -2130,46 +2170,54 @@ function Util.ClearChild(go) end
 ---@param obj_ GameObject
 function Util.DestroyAllChild(obj_) end
 
+---Destroys the object after _time seconds.
 ---@param obj_ GameObject
 ---@param time_ number
 function Util.DestroyDelay(obj_, time_) end
 
+---Sets the world position.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetPosition(go_, x_, y_, z_) end
 
+---Sets the position relative to the parent.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetLocalPosition(go_, x_, y_, z_) end
 
+---Sets the world rotation as Euler angles in degrees.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetEulerAngles(go_, x_, y_, z_) end
 
+---Sets the rotation relative to the parent as Euler angles in degrees.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetLocalEulerAngles(go_, x_, y_, z_) end
 
+---Sets the scale relative to the parent.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetLocalScale(go_, x_, y_, z_) end
 
+---Sets a UI object's position relative to its anchors, with depth.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 ---@param z_ number
 function Util.SetUIAnchoredPosition3D(go_, x_, y_, z_) end
 
+---Sets a UI object's position relative to its anchors.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
@@ -2181,11 +2229,13 @@ function Util.SetUIAnchorPos(go_, x_, y_) end
 ---@param y_ number
 function Util.SetUIPivot(go_, x_, y_) end
 
+---Sets the upper-right anchor, each value clamped to 0..1.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
 function Util.SetUIAnchorMax(go_, x_, y_) end
 
+---Sets the lower-left anchor, each value clamped to 0..1.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
@@ -2211,10 +2261,12 @@ function Util.SetColor(child_, r_, g_, b_, a_) end
 ---@param width_ integer
 function Util.SetUIProgress(child_, current_, width_) end
 
+---Sets the text of the object's text component (nil: empty).
 ---@param go_ GameObject
 ---@param s_ string
 function Util.SetText(go_, s_) end
 
+---Gives the object's canvas a sorting order of its own.
 ---@param go_ GameObject
 ---@param order_ integer
 function Util.SetCanvasSortingOrder(go_, order_) end
@@ -2269,6 +2321,7 @@ function Util.MoveToWorld(go_, x_, y_, z_, time_, e_) end
 ---@return number
 function Util.MoveToBySpeed(go_, target_, speed_) end
 
+---Scales the object to the local scale over _time seconds, then calls _end.
 ---@param go_ GameObject
 ---@param x_ number
 ---@param y_ number
@@ -2458,23 +2511,30 @@ ByteBuffer = {}
 ---@overload fun(data: string): ByteBuffer
 function ByteBuffer.New() end
 
+---Releases the buffer; any later read or write is an error.
 function ByteBuffer:Close() end
 
+---Writes one byte.
 ---@param v integer
 function ByteBuffer:WriteByte(v) end
 
+---Writes a 32-bit little-endian integer.
 ---@param v integer
 function ByteBuffer:WriteInt(v) end
 
+---Writes a 16-bit little-endian unsigned integer.
 ---@param v integer
 function ByteBuffer:WriteShort(v) end
 
+---Writes a 64-bit little-endian integer.
 ---@param v integer
 function ByteBuffer:WriteLong(v) end
 
+---Writes a 32-bit float, its bytes reversed from the native order.
 ---@param v number
 function ByteBuffer:WriteFloat(v) end
 
+---Writes a 64-bit float, its bytes reversed from the native order.
 ---@param v number
 function ByteBuffer:WriteDouble(v) end
 
@@ -2482,6 +2542,7 @@ function ByteBuffer:WriteDouble(v) end
 ---@param v string
 function ByteBuffer:WriteString(v) end
 
+---Writes the bytes as they are, with no length.
 ---@param v string
 function ByteBuffer:WriteBytes(v) end
 
@@ -2489,24 +2550,31 @@ function ByteBuffer:WriteBytes(v) end
 ---@param v string
 function ByteBuffer:WriteBuffer(v) end
 
+---Reads one byte.
 ---@return integer
 function ByteBuffer:ReadByte() end
 
+---Reads a 32-bit little-endian integer.
 ---@return integer
 function ByteBuffer:ReadInt() end
 
+---Reads a 16-bit little-endian unsigned integer.
 ---@return integer
 function ByteBuffer:ReadShort() end
 
+---Reads a 64-bit little-endian integer.
 ---@return integer
 function ByteBuffer:ReadLong() end
 
+---Reads a 32-bit float written by WriteFloat.
 ---@return number
 function ByteBuffer:ReadFloat() end
 
+---Reads a 64-bit float written by WriteDouble.
 ---@return number
 function ByteBuffer:ReadDouble() end
 
+---Reads a text written by WriteString: a 16-bit little-endian byte count and UTF-8 bytes.
 ---@return string
 function ByteBuffer:ReadString() end
 
@@ -2522,6 +2590,7 @@ function ByteBuffer:ReadBuffer() end
 ---@return string
 function ByteBuffer:ToBytes() end
 
+---Pushes buffered writes into the bytes ToBytes gives.
 function ByteBuffer:Flush() end
 
 ---The scripts' access to the game-server connection: connect, send, disconnect, and once per frame the delivery of queued socket events to the Lua module "network".
