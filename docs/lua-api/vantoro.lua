@@ -1439,17 +1439,21 @@ function Platform.Mediator.New(name) end
 ---@field Instance Platform.Facade (read-only) The process facade, made as a plain facade when no application facade was created first.
 Platform.Facade = {}
 
+---Keeps the proxy under its name.
 ---@param proxy Platform.Proxy
 function Platform.Facade:RegisterProxy(proxy) end
 
+---The proxy of that name, or nil.
 ---@param name string
 ---@return Platform.Proxy
 function Platform.Facade:RetrieveProxy(name) end
 
+---Removes the proxy of that name and gives it back, or nil.
 ---@param name string
 ---@return Platform.Proxy
 function Platform.Facade:RemoveProxy(name) end
 
+---Whether a proxy of that name is kept.
 ---@param name string
 ---@return boolean
 function Platform.Facade:HasProxy(name) end
@@ -1460,31 +1464,39 @@ function Platform.Facade:HasProxy(name) end
 ---@overload fun(self: Platform.Facade, name: string, execute: function)
 function Platform.Facade:RegisterCommand(name, commandType) end
 
+---Stops routing the name to a command.
 ---@param name string
 function Platform.Facade:RemoveCommand(name) end
 
+---Whether a command is routed to the name.
 ---@param name string
 ---@return boolean
 function Platform.Facade:HasCommand(name) end
 
+---Keeps the mediator under its name and subscribes it to its notifications; a second one of the same name is ignored.
 ---@param mediator Platform.Mediator
 function Platform.Facade:RegisterMediator(mediator) end
 
+---The mediator of that name, or nil.
 ---@param name string
 ---@return Platform.Mediator
 function Platform.Facade:RetrieveMediator(name) end
 
+---Removes the mediator of that name and gives it back, or nil.
 ---@param name string
 ---@return Platform.Mediator
 function Platform.Facade:RemoveMediator(name) end
 
+---Whether a mediator of that name is kept.
 ---@param name string
 ---@return boolean
 function Platform.Facade:HasMediator(name) end
 
+---Hands the notification to every observer of its name.
 ---@param notification Platform.Notification
 function Platform.Facade:NotifyObservers(notification) end
 
+---Sends a new notification of that name, body and type to every observer of the name, its command among them.
 ---@param name string
 ---@overload fun(self: Platform.Facade, name: string, body: any)
 ---@overload fun(self: Platform.Facade, name: string, body: any, type: string)
@@ -1771,17 +1783,22 @@ SDKClient = {}
 ---@return SDKClient
 function SDKClient.GetInstance() end
 
+---Asks the host activity to log in; the answer arrives at sdkmanager.onmessage.
 ---@param param integer
 function SDKClient:Login(param) end
 
+---Asks the host activity to log out.
 function SDKClient:Logout() end
 
+---Asks the host activity to bind the account.
 ---@param param integer
 function SDKClient:Bind(param) end
 
+---Hands the player's data to the host activity.
 ---@param param string
 function SDKClient:Upload(param) end
 
+---Asks the host activity to show its help screen.
 function SDKClient:ShowHelp() end
 
 ---Asks the order server at url for an order number; six comma-separated fields (the last the order id).
@@ -1789,6 +1806,7 @@ function SDKClient:ShowHelp() end
 ---@param param string
 function SDKClient:GenerateOrder(url, param) end
 
+---Asks the host activity to start a purchase; the answer arrives at sdkmanager.onmessage.
 ---@param param string
 function SDKClient:Purchase(param) end
 
@@ -1797,14 +1815,18 @@ function SDKClient:Purchase(param) end
 ---@param type integer
 function SDKClient:SetData(param, type) end
 
+---Asks the host activity to put the text on the clipboard.
 ---@param text string
 function SDKClient:CopyTextToClipboard(text) end
 
+---Does nothing on this platform.
 function SDKClient:InitNotification() end
 
+---Does nothing on this platform.
 ---@param text string
 function SDKClient:TTCreateRole(text) end
 
+---Does nothing on this platform.
 ---@param text string
 function SDKClient:TTLevelup(text) end
 
@@ -1813,14 +1835,18 @@ function SDKClient:TTLevelup(text) end
 ---@param param string
 function SDKClient:Verify(url, param) end
 
+---Does nothing on this platform.
 ---@param text string
 function SDKClient:TTonlogin(text) end
 
+---Does nothing on this platform.
 ---@param text string
 function SDKClient:TTPay(text) end
 
+---Does nothing on this platform.
 function SDKClient:ClearNotification() end
 
+---Does nothing on this platform.
 ---@param weeks string
 ---@param second integer
 ---@param body string
@@ -2685,77 +2711,91 @@ function SoundManager:Play(clip, position) end
 
 ---A character sheet of VTSpriteAnimation.hCount columns by VTSpriteAnimation.VCount rows, one action per row (counted from the bottom of the texture), played a row at a time on a UI image (VTSpriteAnimation.ui) or a world sprite renderer.
 ---@class VT_Game.VTSpriteAnimation : GameFramework.GFMonoBehaviour
----@field texture Texture2D
----@field hCount integer
----@field VCount integer
----@field frame integer
----@field speed integer
----@field limit integer
----@field isNative boolean
----@field ui boolean
----@field loop boolean
----@field aniTriget integer
+---@field texture Texture2D The character sheet.
+---@field hCount integer Frames per row (columns of the sheet).
+---@field VCount integer Rows of the sheet, one action each.
+---@field frame integer Frames per second at speed 1.
+---@field speed integer Speed multiplier.
+---@field limit integer Largest width and height of the UI image; 0 or less: no limit.
+---@field isNative boolean UI mode: the image takes each frame's native size.
+---@field ui boolean True: shown on a UI image; false: on a sprite renderer.
+---@field loop boolean Restart the row at its end; false: deactivate the object there.
+---@field aniTriget integer The action played: Up 0, Right 1, Left 2, Down 3.
 ---@field onceTime number (read-only) Seconds one row takes.
 VT_Game.VTSpriteAnimation = {}
 
+---Sets up the display (UI image or sprite renderer) without a size.
 function VT_Game.VTSpriteAnimation:SetComponent() end
 
+---Starts the current action's row from its first frame and activates the object.
 function VT_Game.VTSpriteAnimation:Play() end
 
+---True holds the action's first frame.
 ---@param flag boolean
 function VT_Game.VTSpriteAnimation:SetStop(flag) end
 
+---Switches to another action (Up 0, Right 1, Left 2, Down 3) and shows its first frame at once.
 ---@param act integer
 function VT_Game.VTSpriteAnimation:SetAction(act) end
 
 ---Plays one row (UIImageAnimation.dir, counted from the bottom) of a sprite sheet on the raw image of its object by moving the shown texture rectangle: UIImageAnimation.times passes (0 plays one, negative plays forever), then UIImageAnimation.onComplete.
 ---@class UIImageAnimation : Behaviour
 ---@field onComplete fun() Called when the last pass ends.
----@field texture Texture2D
----@field hCount integer
----@field vCount integer
----@field fps integer
----@field dir integer
+---@field texture Texture2D The sheet; setting it rebuilds the texture.
+---@field hCount integer Frames per row; setting it rebuilds everything.
+---@field vCount integer Rows of the sheet; setting it rebuilds everything.
+---@field fps integer Frames per second.
+---@field dir integer The row played, counted from the bottom of the sheet.
 ---@field times integer Passes still to play; negative plays forever.
----@field isPlay boolean
+---@field isPlay boolean Whether frames advance.
 ---@field Length number (read-only) Seconds per pass.
 UIImageAnimation = {}
 
+---Recomputes the frame size and interval from the counts and the rate.
 function UIImageAnimation:RebuildData() end
 
+---Shows the first frame of the row dir.
 function UIImageAnimation:RebuildRect() end
 
+---Gives the raw image the sheet, sized to one frame, and shows frame 0.
 function UIImageAnimation:RebuildTexture() end
 
+---RebuildData, RebuildRect and RebuildTexture in turn.
 function UIImageAnimation:RebuildAll() end
 
 ---Plays again from the row's start; the next frame step shows frame 1.
 function UIImageAnimation:Play() end
 
+---Holds the frame shown.
 function UIImageAnimation:Stop() end
 
 ---Plays an array of sprites on the image of its object, once (then UISpriteAnimation.onComplete) or looping, resizing the image to each sprite when UISpriteAnimation.isSnap.
 ---@class UISpriteAnimation : Behaviour
 ---@field onComplete fun() Called when a run that does not loop ends.
----@field sprites Sprite[]
----@field fps integer
----@field isPlay boolean
----@field isLoop boolean
----@field isSnap boolean
+---@field sprites Sprite[] The frames; setting them shows frame 0.
+---@field fps integer Frames per second.
+---@field isPlay boolean Whether frames advance.
+---@field isLoop boolean Restart after the last frame.
+---@field isSnap boolean The image takes each frame's native size.
 ---@field Length number (read-only) Seconds one run takes.
 UISpriteAnimation = {}
 
+---Recomputes the frame interval from the rate.
 function UISpriteAnimation:RebuildData() end
 
+---Finds the image of the object and shows frame 0.
 function UISpriteAnimation:RebuildSprite() end
 
+---RebuildData, then RebuildSprite.
 function UISpriteAnimation:RebuildAll() end
 
 ---Plays again from the start; the next frame step shows frame 1.
 function UISpriteAnimation:Play() end
 
+---Holds the frame shown.
 function UISpriteAnimation:Stop() end
 
+---Replaces the frames and shows frame 0.
 ---@param sprites Sprite[]
 function UISpriteAnimation:SetSprites(sprites) end
 
