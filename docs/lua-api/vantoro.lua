@@ -918,6 +918,81 @@ function SceneManager.LoadScene(buildIndex) end
 ---@overload fun(name: string): AsyncOperation
 function SceneManager.LoadSceneAsync(buildIndex) end
 
+---What an animation clip does at its end.
+---@class WrapMode
+---@field Once integer (constant 0) Holds the last values and stops.
+---@field Loop integer (constant 1) Starts again from the beginning.
+---@field PingPong integer (constant 2) Plays backwards to the beginning, then forwards again.
+WrapMode = {}
+
+---A value over time through keys, linear between them and held before the first and after the last.
+---@class AnimationCurve
+---@field length integer (read-only) How many keys the curve has.
+---@field duration number (read-only) The time of the last key (0 without keys).
+AnimationCurve = {}
+
+---@return AnimationCurve
+function AnimationCurve.New() end
+
+---Adds a key, kept in time order; a key at the time of another replaces it.
+---@param time number
+---@param value number
+function AnimationCurve:AddKey(time, value) end
+
+---The value at time (0 without keys).
+---@param time number
+---@return number
+function AnimationCurve:Evaluate(time) end
+
+---Curves of a scene object's properties over time, played by an Animation: "localPosition.x" (.y, .z), "localEulerAngles.x" (.y, .z), "localScale.x" (.y, .z) of its transform and "alpha" of its canvas group.
+---@class AnimationClip : Object
+---@field wrapMode integer What the clip does at its end.
+---@field length number (read-only) Seconds the clip lasts: the time of its latest key.
+AnimationClip = {}
+
+---@return AnimationClip
+function AnimationClip.New() end
+
+---Lets curve drive the property (one of AnimationClip.Properties); null removes the property's curve.
+---@param property string
+---@param curve AnimationCurve
+function AnimationClip:SetCurve(property, curve) end
+
+---Removes every curve.
+function AnimationClip:ClearCurves() end
+
+---Plays named AnimationClips on its scene object, one at a time, advanced by the scaled frame time.
+---@class Animation : Behaviour
+---@field clip AnimationClip The clip Animation.Play plays: the first one added unless set.
+---@field isPlaying boolean (read-only) True while a clip plays.
+Animation = {}
+
+---Adds (or replaces) the clip under name.
+---@param clip AnimationClip
+---@param name string
+function Animation:AddClip(clip, name) end
+
+---Removes the clip of that name, stopping it when it plays.
+---@param name string
+function Animation:RemoveClip(name) end
+
+---How many clips the animation holds.
+---@return integer
+function Animation:GetClipCount() end
+
+---Plays Animation.clip from its start; false when there is none.
+---@return boolean
+---@overload fun(self: Animation, name: string): boolean
+function Animation:Play() end
+
+---True while the clip of that name plays.
+---@param name string
+---@return boolean
+function Animation:IsPlaying(name) end
+
+---Stops where it is; the properties keep their values.
+function Animation:Stop() end
+
 ---A UI rectangle: a transform whose position and size follow its parent rectangle through anchors, a pivot, a size delta and an anchored position.
 ---@class RectTransform : Transform
 ---@field anchorMin Vector2 Lower-left anchor, normalised in the parent rectangle.

@@ -38,6 +38,7 @@ public static class HostBindings
         MaterialBinding.Register(lua);
         InputBinding.Register(lua);
         SceneManagerBinding.Register(lua);
+        AnimationBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);

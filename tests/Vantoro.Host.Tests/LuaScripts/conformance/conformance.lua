@@ -67,6 +67,8 @@ local instances = {
   RectOffset = function() return RectOffset.New() end,
   Renderer = component("SpriteRenderer"),
   Collider2D = component("CircleCollider2D"),
+  AnimationCurve = function() return AnimationCurve.New() end,
+  AnimationClip = function() return AnimationClip.New() end,
 }
 -- Classes whose instances are components: "==" compares the host object behind two handles.
 local components = { SDKClient = true, ["GameFramework.GFMonoBehaviour"] = true, Renderer = true, Collider2D = true }
@@ -76,7 +78,7 @@ end
 for _, name in ipairs { "LuaListener", "DragListener", "VT_Game.VTText", "UIImageLoader", "UILayout", "Disk", "RigidBodyBallRoot",
                         "ScrapeImage", "VT_Game.VTSpriteAnimation", "UIImageAnimation", "UISpriteAnimation", "UIScrollPage",
                         "ScrollRectAutoCenter", "ScrollRectStageCreate", "UIScrollbar", "UILineRenderer", "HyperlinkText",
-                        "Camera", "SpriteRenderer", "AudioSource", "Rigidbody2D", "CircleCollider2D", "BoxCollider2D" } do
+                        "Camera", "SpriteRenderer", "AudioSource", "Rigidbody2D", "CircleCollider2D", "BoxCollider2D", "Animation" } do
   instances[name] = component(name)
   components[name] = true
 end

@@ -1,5 +1,5 @@
 -- The engine types scripts use beside the host classes, in the same form as api.lua: the members this host offers
--- for the camera, renderers, textures and sprites, materials, input, audio, 2D bodies and colliders.
+-- for the camera, renderers, textures and sprites, materials, input, audio, 2D bodies and colliders, animation.
 return {
   { "Camera", f = { "WorldToScreenPoint", "ScreenToWorldPoint" }, rw = { "orthographicSize", "backgroundColor" },
     ro = { "main", "orthographic", "pixelsPerUnit" } },
@@ -22,5 +22,9 @@ return {
   { "CircleCollider2D", rw = { "radius", "isTrigger" } },
   { "BoxCollider2D", rw = { "size", "isTrigger" } },
   { "RectOffset", new = true, rw = { "left", "right", "top", "bottom" } },
+  { "AnimationCurve", new = true, f = { "AddKey", "Evaluate" }, ro = { "length", "duration" } },
+  { "AnimationClip", new = true, f = { "SetCurve", "ClearCurves" }, rw = { "wrapMode" }, ro = { "length" } },
+  { "Animation", f = { "AddClip", "RemoveClip", "GetClipCount", "Play", "IsPlaying", "Stop" }, rw = { "clip" }, ro = { "isPlaying" } },
+  { "WrapMode", ro = { "Once", "Loop", "PingPong" } },
   { "SceneManager", f = { "GetActiveSceneName", "LoadScene", "LoadSceneAsync" }, ro = { "sceneCountInBuildSettings" } },
 }
