@@ -53,7 +53,11 @@ internal sealed class MarkdownReference(LuaApiReference api)
         Line();
         var facts = new List<string>();
         if (api.Describe(c) is { Length: > 0 } about) facts.Add(about);
-        facts.Add(c.HostType is null ? "Library of functions." : c.Constructible ? "Scripts may construct one with `New`." : "Made by the host; not constructible.");
+        facts.Add(c.HostType is null ? "Library of functions."
+            : c.Constructible ? "Scripts may construct one with `New`."
+            : typeof(Vantoro.Host.App.IManager).IsAssignableFrom(c.HostType) ? $"A manager of the host's main object: `AppFacade.Instance.MainObject:GetComponent(\"{c.LuaName}\")`."
+            : typeof(Vantoro.Engine.Component).IsAssignableFrom(c.HostType) ? (c.HostType.IsAbstract ? "A base of components." : "A component of a scene object.")
+            : "Made by the host; not constructible.");
         if (c.BaseName != null) facts.Add($"Also has the members of [`{c.BaseName}`](#{Anchor(c.BaseName)}).");
         Line(string.Join(" ", facts));
         if (c.Members.Count == 0) return;
