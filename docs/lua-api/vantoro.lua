@@ -616,15 +616,15 @@ AudioListener = {}
 
 ---A component base whose properties read and write its own transform.
 ---@class GameFramework.GFMonoBehaviour : Behaviour
----@field position Vector3
----@field rotation Quaternion
----@field eulerAngles Vector3
----@field localPosition Vector3
----@field localRotation Quaternion
----@field localEulerAngles Vector3
----@field localScale Vector3
----@field parent Transform (read-only)
----@field lossyScale Vector3 (read-only)
+---@field position Vector3 The world position.
+---@field rotation Quaternion The world rotation.
+---@field eulerAngles Vector3 The world rotation as Euler angles in degrees.
+---@field localPosition Vector3 The position relative to the parent.
+---@field localRotation Quaternion The rotation relative to the parent.
+---@field localEulerAngles Vector3 The rotation relative to the parent as Euler angles in degrees.
+---@field localScale Vector3 The scale relative to the parent.
+---@field parent Transform (read-only) The transform's parent.
+---@field lossyScale Vector3 (read-only) The world scale (approximate under rotated parents).
 GameFramework.GFMonoBehaviour = {}
 
 ---Puts its object under 2D physics: the colliders on the same object become its shapes.
@@ -1786,22 +1786,27 @@ function AssetManager:GetAssetBundleName(path) end
 ---@overload fun(self: AssetManager, abname: string, name: string): Object
 function AssetManager:LoadAsset(path) end
 
+---The sprite at the asset path (see LoadAsset), or nil.
 ---@param path string
 ---@return Sprite
 function AssetManager:LoadSprite(path) end
 
+---The texture at the asset path (see LoadAsset), or nil.
 ---@param path string
 ---@return Texture2D
 function AssetManager:LoadTexture(path) end
 
+---The text asset at the asset path (see LoadAsset), or nil.
 ---@param path string
 ---@return TextAsset
 function AssetManager:LoadText(path) end
 
+---The material at the asset path (see LoadAsset), or nil.
 ---@param path string
 ---@return Material
 function AssetManager:LoadMaterial(path) end
 
+---The audio clip at the asset path (see LoadAsset), or nil.
 ---@param path string
 ---@return AudioClip
 function AssetManager:LoadAudioClip(path) end
@@ -1811,22 +1816,25 @@ function AssetManager:LoadAudioClip(path) end
 ---@return Object
 function AssetManager:LoadUncachedAsset(path) end
 
+---Destroys one loaded asset so the next load reads it again; scene objects and components are refused (logged).
 ---@param asset Object
 function AssetManager:UnloadAsset(asset) end
 
+---Lets the loaded assets nothing refers to any more be collected.
 function AssetManager:UnloadUnusedAssets() end
 
 ---The scene's UI root and its five full-screen layers, created in drawing order (later layers draw over earlier ones), the root's size as the screen size, and the root canvas's width-or-height match.
 ---@class LayerManager : Manager
----@field ScreenSize Vector2 (read-only)
----@field UIRoot Transform (read-only)
----@field UIBackground Transform (read-only)
----@field UIModule Transform (read-only)
----@field UIWindow Transform (read-only)
----@field UIPopup Transform (read-only)
----@field UIEffect Transform (read-only)
+---@field ScreenSize Vector2 (read-only) The size of the UI root's rectangle when Initialize ran, in canvas units.
+---@field UIRoot Transform (read-only) The UI root (the scene object "UIRoot").
+---@field UIBackground Transform (read-only) Layer 1, drawn first.
+---@field UIModule Transform (read-only) Layer 2: the game's screens.
+---@field UIWindow Transform (read-only) Layer 3: windows over the screens.
+---@field UIPopup Transform (read-only) Layer 4: pop-ups.
+---@field UIEffect Transform (read-only) Layer 5, drawn last (on top).
 LayerManager = {}
 
+---Finds the UI root, makes its five layers and fits the canvas to the screen.
 function LayerManager:Initialize() end
 
 ---Sets the root scaler's match: 0 matches the width, 1 the height, values between blend.
@@ -2459,10 +2467,10 @@ function Util.FastShake(go_, time_) end
 
 ---One cell of an AStar grid; the grid hands out its own cell objects, not copies.
 ---@class AStarPoint
----@field x integer
----@field y integer
----@field canRun boolean
----@field closed boolean
+---@field x integer The cell's column.
+---@field y integer The cell's row.
+---@field canRun boolean Whether the cell can be walked on.
+---@field closed boolean Whether the search has finished with the cell.
 AStarPoint = {}
 
 ---@return AStarPoint
@@ -2483,6 +2491,7 @@ function AStarPoint:Distance(other) end
 ---@return AStarPoint
 function AStarPoint:Finded() end
 
+---"x, y".
 ---@return string
 function AStarPoint:ToString() end
 
@@ -2529,12 +2538,12 @@ function AStar:FindPath(start, end_) end
 
 ---One search node of NewAStar: a cell, its cost from the start and its estimate to the goal.
 ---@class MapPoint
----@field x integer
----@field y integer
----@field G integer
----@field H integer
----@field fatherPoint MapPoint
----@field GetF integer (read-only)
+---@field x integer The cell's column.
+---@field y integer The cell's row.
+---@field G integer The cost from the start.
+---@field H integer The estimated cost to the target.
+---@field fatherPoint MapPoint The cell the path came from.
+---@field GetF integer (read-only) G + H.
 MapPoint = {}
 
 ---@param ... any
