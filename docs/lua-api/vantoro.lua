@@ -1344,14 +1344,14 @@ PointerEventData = {}
 
 ---A running animation of a value, and the library's entry points.
 ---@class Tween
----@field Duration number (read-only)
----@field Delay number (read-only)
----@field Ease integer (read-only)
+---@field Duration number (read-only) Seconds one run takes, without the delay.
+---@field Delay number (read-only) Seconds before the tween starts.
+---@field Ease integer (read-only) The easing curve (Unset: the default ease).
 ---@field Elapsed number (read-only) Seconds played in the current loop (after the delay).
 ---@field IsActive boolean (read-only) True until the tween completed or was killed or dropped.
----@field IsComplete boolean (read-only)
----@field IsPlaying boolean (read-only)
----@field IsPaused boolean (read-only)
+---@field IsComplete boolean (read-only) True once the tween ran to its end.
+---@field IsPlaying boolean (read-only) True while active and not paused.
+---@field IsPaused boolean (read-only) True while paused.
 ---@field HasStarted boolean (read-only) True once the start value was read (after the delay).
 ---@field Target Object (read-only) The object whose destruction drops this tween (set by the extension helpers).
 ---@field ActiveCount integer (read-only) Tweens of the current engine that are still active.
@@ -1380,6 +1380,7 @@ function Tween:SetUpdate(ignoreTimeScale) end
 ---@overload fun(self: Tween, loops: integer, type: integer): Tween
 function Tween:SetLoops(loops) end
 
+---Ties the tween to an object, so that Tween.Kill(target) finds it.
 ---@param target Object
 ---@return Tween
 function Tween:SetTarget(target) end
@@ -1404,9 +1405,11 @@ function Tween:OnComplete(action) end
 ---@return Tween
 function Tween:OnKill(action) end
 
+---Holds the tween where it is.
 ---@return Tween
 function Tween:Pause() end
 
+---Resumes a paused tween.
 ---@return Tween
 function Tween:Play() end
 
@@ -1419,6 +1422,7 @@ function Tween:Kill() end
 ---Jumps to the end and completes (same as Kill(true)).
 function Tween:Complete() end
 
+---Animates margins side by side; the setter gets a new offset each step.
 ---@param ... any
 ---@return any ...
 function Tween.To(...) end

@@ -47,6 +47,18 @@ public sealed class HostDelegatesTests : IDisposable
     }
 
     [Fact]
+    public void A_script_tweens_the_margins_of_a_RectOffset_through_its_getter_and_setter()
+    {
+        mScene.Run("""
+            pad = RectOffset.New(0, 0, 0, 0)
+            Tween.To(function() return pad end, function(v) pad = v end, RectOffset.New(8, 4, 0, 2), 1):SetEase(Ease.Linear)
+            """);
+        mScene.Engine.Step(0.5f);
+
+        Assert.Equal("4 2 0 1", mScene.Run("return pad.left .. ' ' .. pad.right .. ' ' .. pad.top .. ' ' .. pad.bottom"));
+    }
+
+    [Fact]
     public void A_script_hears_when_an_asynchronous_scene_load_completes()
     {
         SceneManager.AddScene(5, "Next", _ => new GameObject("Built"));
