@@ -1754,7 +1754,7 @@ ThreadManager = {}
 ---@param func function
 function ThreadManager:AddEvent(ev, func) end
 
----Gets assets out of the game's asset bundles: finds an asset's bundle from its path by the asset config, loads bundles with their dependencies from the manifest, counts references per loaded bundle, and reads each bundle from the cache folder or the installed folder as the path config says.
+---Gets assets out of the game's asset bundles: finds an asset's bundle from its path by the asset config, loads bundles with their dependencies from the manifest, counts references per loaded bundle, and reads each bundle through its bundle source: from the cache folder or the installed folder as the path config says, or from a game folder's sources while developing.
 ---@class AssetManager : Manager
 AssetManager = {}
 
