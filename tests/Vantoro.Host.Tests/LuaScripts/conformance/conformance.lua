@@ -1,4 +1,4 @@
--- Checks the registry from inside the running host against api.lua: every class at its name, New where the table says,
+-- Checks the registry from inside the running host against api.lua and engine.lua: every class at its name, New where the table says,
 -- every function callable, read-write members taking a write, read-only members refusing one with a Lua error, "=="
 -- comparing host objects and tostring on every instance; then one call of each function with valid arguments
 -- (calls.lua) and one with an argument of a wrong type. Returns the failures, one a line in sorted order ("" when none).
@@ -100,12 +100,12 @@ local function checkwritable(cls, obj, label, member)
   local value = cls[member]
   if value == nil then
     -- nothing to write back: a sentinel either reaches a setter (taken or refused by type) or becomes a plain field
-    local ok = pcall(function() cls[member] = {} end)
+    pcall(function() cls[member] = {} end)
     if rawget(cls, member) ~= nil then
       rawset(cls, member, nil)
       fail(label .. "." .. member .. ": missing (read-write)")
     end
-    return ok
+    return
   end
   local ok, err = pcall(function() cls[member] = value end)
   if not ok then return fail(label .. "." .. member .. ": read-write, but a write failed: " .. tostring(err)) end
