@@ -471,40 +471,49 @@ function Application.Quit() end
 ---@class Preferences
 Preferences = {}
 
+---The text stored under the key, or the default.
 ---@param key string
 ---@return string
 ---@overload fun(key: string, defaultValue: string): string
 function Preferences.GetString(key) end
 
+---Stores a text under the key.
 ---@param key string
 ---@param value string
 function Preferences.SetString(key, value) end
 
+---The integer stored under the key, or the default.
 ---@param key string
 ---@return integer
 ---@overload fun(key: string, defaultValue: integer): integer
 function Preferences.GetInt(key) end
 
+---Stores an integer under the key.
 ---@param key string
 ---@param value integer
 function Preferences.SetInt(key, value) end
 
+---The number stored under the key, or the default.
 ---@param key string
 ---@return number
 ---@overload fun(key: string, defaultValue: number): number
 function Preferences.GetFloat(key) end
 
+---Stores a number under the key.
 ---@param key string
 ---@param value number
 function Preferences.SetFloat(key, value) end
 
+---Whether anything is stored under the key.
 ---@param key string
 ---@return boolean
 function Preferences.HasKey(key) end
 
+---Removes the key and its value.
 ---@param key string
 function Preferences.DeleteKey(key) end
 
+---Removes every key.
 function Preferences.DeleteAll() end
 
 ---Writes unsaved changes; returns false (with a logged warning) when the write failed.
@@ -1228,17 +1237,18 @@ Button = {}
 
 ---A value between Slider.minValue and Slider.maxValue (whole numbers optionally) set by pressing or dragging along its area; Slider.fillRect stretches from the minimum to the value and Slider.handleRect sits at the value (both by their anchors, stretched across the other axis whatever the order they and Slider.direction were set in).
 ---@class Slider : Selectable
----@field minValue number
----@field maxValue number
----@field wholeNumbers boolean
+---@field minValue number The smallest value.
+---@field maxValue number The largest value.
+---@field wholeNumbers boolean Whether the value is rounded to whole numbers.
 ---@field value number The value, clamped to the range and rounded when Slider.wholeNumbers.
 ---@field normalizedValue number The value mapped to 0..1 over the range (0 for an empty range).
----@field fillRect RectTransform
----@field handleRect RectTransform
----@field direction integer
----@field onValueChanged UIEvent_float (read-only)
+---@field fillRect RectTransform The rectangle stretched from the start to the value.
+---@field handleRect RectTransform The rectangle placed at the value.
+---@field direction integer Which way the value grows.
+---@field onValueChanged UIEvent_float (read-only) Called with the new value whenever it changes, except through SetValueWithoutNotify.
 Slider = {}
 
+---Sets the value without calling onValueChanged.
 ---@param value number
 function Slider:SetValueWithoutNotify(value) end
 
@@ -1299,14 +1309,15 @@ function ScrollRect:StopMovement() end
 
 ---A handle of relative Scrollbar.size sliding along its area; Scrollbar.value (0..1) is its position.
 ---@class Scrollbar : Selectable
----@field value number
+---@field value number The handle's place, 0..1 (snapped to numberOfSteps when that is above 1).
 ---@field size number The handle's length as a part of the area (0..1).
----@field numberOfSteps integer
----@field direction integer
----@field handleRect RectTransform
----@field onValueChanged UIEvent_float (read-only)
+---@field numberOfSteps integer How many places the handle snaps to; 0 or 1: anywhere.
+---@field direction integer Which way the value grows.
+---@field handleRect RectTransform The handle's rectangle.
+---@field onValueChanged UIEvent_float (read-only) Called with the new value whenever it changes, except through SetValueWithoutNotify.
 Scrollbar = {}
 
+---Sets the value without calling onValueChanged.
 ---@param value number
 function Scrollbar:SetValueWithoutNotify(value) end
 
