@@ -1121,13 +1121,13 @@ function RawImage:SetNativeSize() end
 
 ---Draws a string with a font: size (by the em), colour, alignment, wrapping, line spacing and rich-text tags (<color=#rrggbb>, <b>, <i>, <size=N>).
 ---@class Text : Graphic
----@field text string
+---@field text string The text shown.
 ---@field fontSize integer Size in canvas units (at least 0; 0 draws nothing).
----@field alignment integer
----@field horizontalOverflow integer
----@field verticalOverflow integer
+---@field alignment integer Where the text sits in its rectangle (a TextAnchor number).
+---@field horizontalOverflow integer Wrap 0 (lines break at the rectangle's width) or Overflow 1.
+---@field verticalOverflow integer Truncate 0 (lines below the rectangle are dropped) or Overflow 1.
 ---@field lineSpacing number Multiplier of the font's line height between baselines.
----@field supportRichText boolean
+---@field supportRichText boolean Whether markup tags in the text are applied.
 ---@field preferredWidth number (read-only) Width of the longest line of the text without wrapping.
 ---@field preferredHeight number (read-only) Height of the text wrapped at the rectangle's current width.
 Text = {}
@@ -1264,16 +1264,17 @@ function Toggle:SetIsOnWithoutNotify(value) end
 
 ---A single-line text entry.
 ---@class InputField : Selectable
----@field text string
----@field characterLimit integer
----@field textComponent Text
----@field placeholder Graphic
----@field inputType integer
----@field isFocused boolean (read-only)
----@field onValueChanged UIEvent_string (read-only)
----@field onEndEdit UIEvent_string (read-only)
+---@field text string The text typed (cut to characterLimit).
+---@field characterLimit integer The most characters the text keeps; 0: no limit.
+---@field textComponent Text The text that shows what is typed.
+---@field placeholder Graphic Shown while the text is empty.
+---@field inputType integer Standard 0, or Password 1 (shown as asterisks).
+---@field isFocused boolean (read-only) Whether the field takes the keyboard.
+---@field onValueChanged UIEvent_string (read-only) Called with the text whenever it changes, except through SetTextWithoutNotify.
+---@field onEndEdit UIEvent_string (read-only) Called with the text when editing ends.
 InputField = {}
 
+---Sets the text without calling onValueChanged.
 ---@param value string
 function InputField:SetTextWithoutNotify(value) end
 
@@ -1285,22 +1286,22 @@ function InputField:DeactivateInputField() end
 
 ---Scrolls ScrollRect.content inside ScrollRect.viewport (default: this rectangle) by dragging and the mouse wheel.
 ---@class ScrollRect : Behaviour
----@field content RectTransform
----@field viewport RectTransform
----@field horizontal boolean
----@field vertical boolean
----@field movementType integer
+---@field content RectTransform The rectangle that scrolls.
+---@field viewport RectTransform The visible area (the scroll view's own rectangle when unset).
+---@field horizontal boolean Whether the content scrolls sideways.
+---@field vertical boolean Whether the content scrolls up and down.
+---@field movementType integer What happens past the content's edges: Unrestricted 0, Elastic 1 (springs back), Clamped 2.
 ---@field elasticity number Seconds the elastic spring takes, roughly, to bring the content back inside.
----@field inertia boolean
+---@field inertia boolean Whether the content keeps moving after a drag, slowing down.
 ---@field decelerationRate number The share of the velocity left after one second (0 stops at once, 1 never slows).
 ---@field scrollSensitivity number Canvas units per wheel step.
 ---@field velocity Vector2 Canvas units per second the content moves with after a drag.
----@field normalizedPosition Vector2
----@field horizontalNormalizedPosition number
----@field verticalNormalizedPosition number
----@field horizontalScrollbar Scrollbar
----@field verticalScrollbar Scrollbar
----@field viewRect RectTransform (read-only)
+---@field normalizedPosition Vector2 The scroll position, each axis 0..1 (0: left and bottom).
+---@field horizontalNormalizedPosition number The sideways scroll position, 0 (left) to 1 (right).
+---@field verticalNormalizedPosition number The up-and-down scroll position, 0 (bottom) to 1 (top).
+---@field horizontalScrollbar Scrollbar The scrollbar linked to the sideways position.
+---@field verticalScrollbar Scrollbar The scrollbar linked to the up-and-down position.
+---@field viewRect RectTransform (read-only) The visible area: the viewport, else the scroll view's own rectangle.
 ---@field onValueChanged UIEvent_Vector2 (read-only) Called with ScrollRect.normalizedPosition whenever the content or the bounds moved.
 ScrollRect = {}
 
@@ -3059,7 +3060,7 @@ function DragListener:OnDrop(e) end
 ---A UI text with a string of the scripts' own beside it (VTText.savedText; the host never reads it).
 ---@class VT_Game.VTText : Text
 ---@field savedText string
----@field text string
+---@field text string The text shown.
 VT_Game.VTText = {}
 
 ---Nothing to redo: the text draws itself when it changes.
