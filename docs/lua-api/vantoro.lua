@@ -1734,6 +1734,7 @@ function LuaHelper.GetGameManager() end
 
 ---Brings the resource files of the cache folder up to date before the scripts start: server configuration, first-run step, signed remote version file, comparison, optional prompt, downloads, then "Startup".
 ---@class GameManager : Manager
+---@field knownGoodRestored string (read-only) Why the known-good resource set was put back in this run, or null; the scripts read it as knownGoodRestored.
 GameManager = {}
 
 function GameManager:CheckPatch() end
