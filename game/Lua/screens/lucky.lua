@@ -1,0 +1,55 @@
+-- The lucky ball draw: three mixers on a tilted disk. "转动" turns the next mixer to the front, "搅拌" sets its
+-- balls bouncing under physics, "抽奖" shoots the end ball out through the exit; its number is the prize.
+local ui = require "game.ui"
+local wallet = require "game.wallet"
+
+local screen = { title = "幸运抽奖", finished = 0 }
+
+local COINS_PER_NUMBER = 10
+
+local disk, angle, status, mixing
+
+local function front()
+  return disk.childController[((-(angle / 120)) % 3) + 1]
+end
+
+local function say(text) Util.SetText(status, text) end
+
+function screen.open(root)
+  local prefab = LuaHelper.GetAssetManager():LoadAsset("Props/BallDisk.prefab")
+  local go = Util.AddChild(root.transform, prefab)
+  go.name = "BallDisk"
+  disk = go.transform:Find("Disk"):GetComponent("Disk")
+  angle, mixing = 0, false
+  status = ui.text(root, "Status", "先「搅拌」小球，再「抽奖」", 480, 44, 0, -300, { size = 26, color = ui.GOLD })
+  ui.text(root, "Rule", "抽中几号球，就得几十金币", 480, 34, 0, -340, { size = 20, color = ui.GREY })
+  ui.button(root, "Turn", "转动", 140, 64, -160, -410, ui.BLUE, function()
+    if mixing then return say("正在搅拌，先抽奖吧") end
+    angle = disk:Left()
+  end)
+  ui.button(root, "Mix", "搅拌", 140, 64, 0, -410, ui.CORAL, function()
+    front():OnStart()
+    mixing = true
+    say("搅拌中…")
+  end)
+  ui.button(root, "Draw", "抽奖", 140, 64, 160, -410, ui.GOLD, function()
+    if not mixing then return say("请先搅拌小球") end
+    mixing = false
+    say("出球…")
+    front():OnEnd(function(ball)
+      local number = tonumber(Util.Child(ball, "Number"):GetComponent("Text").text) or 1
+      local prize = number * COINS_PER_NUMBER
+      screen.finished = screen.finished + 1
+      wallet.add(prize, nil, "lucky draw")
+      TDClient.MissionCompleted("lucky")
+      say("抽中 " .. number .. " 号球，获得 " .. prize .. " 金币")
+    end)
+  end)
+  TDClient.MissionBegin("lucky")
+end
+
+function screen.close()
+  disk, status = nil, nil
+end
+
+return screen
