@@ -21,6 +21,15 @@ public sealed class BuildOptions
     /// <summary>The EC private key (PEM) that signs the remote version files; null = a development key in the output's private folder. Refused inside the published folder or the installed package.</summary>
     public string? SigningKeyFile { get; init; }
 
+    /// <summary>The resource server's port laid over the game's setting file and server configuration; null = as the game has it.</summary>
+    public int? ResourcePort { get; init; }
+
+    /// <summary>The order and verification server's port laid over the server configuration's addresses; null = as the game has it.</summary>
+    public int? PaymentPort { get; init; }
+
+    /// <summary>The game server's port published in the server configuration; null = as the game has it.</summary>
+    public int? GamePort { get; init; }
+
     /// <summary>Reports each step; null = quiet.</summary>
     public Action<BuildProgress>? Progress { get; init; }
 }

@@ -1,9 +1,17 @@
 using Vantoro.Build;
 
 string? game = null, output = null, os = null, luajit = null, luajit32 = null, key = null;
+int? resourcePort = null, gamePort = null, paymentPort = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"option {args[i]} needs a value");
+    int Port()
+    {
+        var option = args[i];
+        var text = Value();
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && ServerPorts.IsPort(port)
+            ? port : throw new ArgumentException($"option {option} needs a port from 1 to 65535, not '{text}'");
+    }
     try
     {
         switch (args[i])
@@ -14,8 +22,11 @@ for (int i = 0; i < args.Length; i++)
             case "--luajit": luajit = Value(); break;
             case "--luajit32": luajit32 = Value(); break;
             case "--key": key = Value(); break;
+            case "--resource-port": resourcePort = Port(); break;
+            case "--game-port": gamePort = Port(); break;
+            case "--payment-port": paymentPort = Port(); break;
             case "-h" or "--help":
-                Console.WriteLine("Usage: Vantoro.Build --game <folder> --out <folder> [--os android] [--luajit /usr/bin/luajit] [--luajit32 .tools/luajit32] [--key signing-key.pem]");
+                Console.WriteLine("Usage: Vantoro.Build --game <folder> --out <folder> [--os android] [--luajit /usr/bin/luajit] [--luajit32 .tools/luajit32] [--key signing-key.pem] [--resource-port N] [--game-port N] [--payment-port N]");
                 return 0;
             default: throw new ArgumentException($"unknown option '{args[i]}' (see --help)");
         }
@@ -41,6 +52,9 @@ var result = ResourceBuilder.Build(new BuildOptions
     LuaJit64 = luajit ?? "/usr/bin/luajit",
     LuaJit32Folder = luajit32,
     SigningKeyFile = key,
+    ResourcePort = resourcePort,
+    GamePort = gamePort,
+    PaymentPort = paymentPort,
     Progress = bar.Show,
 });
 if (!result.Success)

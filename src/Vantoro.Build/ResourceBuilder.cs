@@ -119,7 +119,7 @@ public static class ResourceBuilder
             : mainSet.Where(b => FirstRunBundles.Contains(b.Key) || installList.Contains(b.Key)).ToDictionary(b => b.Key, b => b.Value, StringComparer.Ordinal);
         var installedVersionText = installList == null ? versionText : Encoding.UTF8.GetBytes(VersionFile.Make(installedSet));
         var installed = new Dictionary<string, byte[]>(installedSet) { ["version.txt"] = installedVersionText };
-        output.Write(BuildLayout.Streaming + "/" + SettingFile.FileName, File.ReadAllBytes(settingPath));
+        output.Write(BuildLayout.Streaming + "/" + SettingFile.FileName, ServerPorts.ApplyToSetting(File.ReadAllBytes(settingPath), options.ResourcePort));
         output.Sync(BuildLayout.Streaming + "/cache", installed);
         WriteFirstRunArchive(output, cache, installed, installedVersionText);
 
@@ -131,7 +131,7 @@ public static class ResourceBuilder
             remote[name + ".sig"] = signer.Sign(remote[name], layout.Path($"{remoteFolder}/{name}.sig"));
         output.Sync(remoteFolder, remote);
         signer.WritePublicFiles(output);
-        output.Write(BuildLayout.ServerConfig(version!), File.ReadAllBytes(serverConfigPath));
+        output.Write(BuildLayout.ServerConfig(version!), ServerPorts.ApplyToServerConfig(File.ReadAllBytes(serverConfigPath), options.ResourcePort, options.GamePort, options.PaymentPort));
         options.Progress?.Invoke(new BuildProgress("Done", steps, steps));
     }
 

@@ -37,6 +37,16 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+        if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
+        {
+            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
+            return 2;
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window, and --headless asks for none");
+            return 2;
+        }
 
         using var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {
@@ -60,7 +70,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             Shutdown();
-            return code;
+            return code != RaylibWindowHost.ExitOk ? code : Application.exitCode;
         }
         if (options.ScreenshotPath != null)
         {
@@ -77,7 +87,7 @@ public static class Program
         };
         Run(engine, options.Frames, () => Volatile.Read(ref interrupted) == 1);
         Shutdown();
-        return 0;
+        return Application.exitCode;
     }
 
     /// <summary>Messages from the platform reach <paramref name="engine"/>'s scene objects, and the desktop host activity answers the SDK's calls.</summary>
@@ -85,6 +95,16 @@ public static class Program
     {
         JavaBridge.Attach(engine);
         JavaBridge.SetCurrentActivity(DesktopHostActivity.ClassName, new DesktopHostActivity());
+    }
+
+    // Without its setting file and installed resources (the version file, or the first-run archive) the host would
+    // sit on an empty screen retrying; say which is missing instead.
+    private static string? MissingInstalledFile(string streaming)
+    {
+        if (!File.Exists(Path.Combine(streaming, AppConst.SettingFileName))) return AppConst.SettingFileName;
+        var version = Path.Combine("cache", AppConst.VerionName);
+        if (!File.Exists(Path.Combine(streaming, version)) && !File.Exists(Path.Combine(streaming, "abfile.zip"))) return version + " or abfile.zip";
+        return null;
     }
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update

@@ -59,10 +59,12 @@ if (gamePort is null && resourcePort is null && paymentPort is null)
 }
 
 var servers = new List<IAsyncDisposable>();
+var starting = "";
 try
 {
     if (gamePort is not null)
     {
+        starting = $"the game server cannot listen on 127.0.0.1:{gamePort}";
         var game = GameServer.Start(gamePort.Value, gameOptions);
         SprotoCommands.Register(game);
         servers.Add(game);
@@ -70,12 +72,14 @@ try
     }
     if (resourcePort is not null)
     {
+        starting = $"the resource server cannot listen on 127.0.0.1:{resourcePort}";
         var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root! });
         servers.Add(resources);
         Console.WriteLine($"resource server listening on {resources.BaseAddress} serving {Path.GetFullPath(root!)}");
     }
     if (paymentPort is not null)
     {
+        starting = $"the order and verification server cannot listen on 127.0.0.1:{paymentPort}";
         var payments = PaymentServer.Start(paymentPort.Value);
         servers.Add(payments);
         Console.WriteLine($"order and verification server listening on {payments.BaseAddress}");
@@ -83,7 +87,7 @@ try
 }
 catch (Exception e) when (e is System.Net.Sockets.SocketException or ArgumentOutOfRangeException or IOException or InvalidOperationException)
 {
-    Console.Error.WriteLine("dev server: " + e.Message);
+    Console.Error.WriteLine($"dev server: {starting}: {e.Message}");
     foreach (var server in servers) await server.DisposeAsync();
     return 1;
 }

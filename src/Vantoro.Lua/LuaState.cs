@@ -58,6 +58,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Receives every Lua error that reaches the outermost call, traceback included (default: the engine log).</summary>
     public Action<string> Log { get; set; }
 
+    /// <summary>Receives each line the scripts print (default: the engine log at info level).</summary>
+    public Action<string> Print { get; set; } = Vantoro.Engine.EngineLog.Log;
+
     public LuaFileLoader Loader { get; }
 
     public bool IsDisposed => MainThread == 0 || _closeRequested;
@@ -328,9 +331,13 @@ public sealed unsafe class LuaState : IDisposable
 
     internal object?[]? CallCollecting(nint L, int top, int nargs) => CallAndCollect(L, top, nargs);
 
+    /// <summary>The last error that reached the outermost call (traceback included), or null.</summary>
+    public string? LastError { get; private set; }
+
     internal void ReportError(string message)
     {
         if (_depth > 0) throw new LuaException(message);
+        LastError = message;
         Log(message);
     }
 
@@ -444,7 +451,8 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("__gc", Objects.Collect).Push(L);
         AddCallback("__eq", Objects.Equal).Push(L);
         AddCallback("__tostring", Objects.Describe).Push(L);
-        if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        AddCallback("print", PrintFunction).Push(L);
+        if (lua_pcall(L, 6, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");
@@ -488,6 +496,12 @@ public sealed unsafe class LuaState : IDisposable
         lua_rawget(L, table);
         if (lua_type(L, -1) == LUA_TNIL) throw new InvalidOperationException($"base script lacks '{name}'");
         return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    int PrintFunction(LuaCall call)
+    {
+        Print(call.GetString(1));
+        return 0;
     }
 
     int ReadScriptFunction(LuaCall call)

@@ -12,13 +12,16 @@ public sealed class BuiltGame : IDisposable
     {
     }
 
-    private BuiltGame(string gameFolder)
+    private BuiltGame(string gameFolder, int? resourcePort = null)
     {
         Output = Directory.CreateTempSubdirectory("vantoro-e2e-build-").FullName;
-        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output });
+        Result = ResourceBuilder.Build(new BuildOptions { GameFolder = gameFolder, OutputFolder = Output, ResourcePort = resourcePort });
     }
 
-    public static string Fixture => Path.Combine(Repo, "tests", "fixtures", "game-mini");
+    public static string Fixture => Vantoro.Build.Tests.Paths.Fixture;
+
+    /// <summary>A copy of the fixture in a fresh temporary folder, to change and build (the caller deletes it).</summary>
+    public static string CopyOfFixture() => Vantoro.Build.Tests.Paths.CopyFixture();
 
     /// <summary>The widget gallery's game folder.</summary>
     public static string Gallery => Path.Combine(Repo, "examples", "gallery");
@@ -27,9 +30,9 @@ public sealed class BuiltGame : IDisposable
     public static string Sample => Path.Combine(Repo, "game");
 
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
-    public static BuiltGame Of(string gameFolder) => new(gameFolder);
+    public static BuiltGame Of(string gameFolder, int? resourcePort = null) => new(gameFolder, resourcePort);
 
-    public static string Repo { get; } = FindRepo();
+    public static string Repo => Vantoro.Build.Tests.Paths.Repo;
 
     public string Output { get; }
 
@@ -75,12 +78,5 @@ public sealed class BuiltGame : IDisposable
     {
         try { Directory.Delete(Output, recursive: true); }
         catch (IOException) { }
-    }
-
-    private static string FindRepo()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vantoro.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
     }
 }

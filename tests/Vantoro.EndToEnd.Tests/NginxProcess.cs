@@ -18,7 +18,7 @@ internal sealed class NginxProcess : IDisposable
     {
         var nginx = Executable ?? throw new InvalidOperationException("nginx is not installed");
         mPrefix = Directory.CreateTempSubdirectory("vantoro-nginx-").FullName;
-        Port = FreePort();
+        Port = Vantoro.Host.Tests.Update.UpdateScene.FreePort();
         var config = Path.Combine(mPrefix, "nginx.conf");
         File.WriteAllText(config, $$"""
             daemon off;
@@ -99,12 +99,4 @@ internal sealed class NginxProcess : IDisposable
         return false;
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -8,18 +8,12 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>An application package that carries only the first-run files: the first start downloads the scripts and assets, then runs them.</summary>
 public sealed class ThinInstallTests : IDisposable
 {
-    private readonly string mGame = Directory.CreateTempSubdirectory("vantoro-e2e-thin-").FullName;
+    private readonly string mGame = BuiltGame.CopyOfFixture();
     private readonly UpdateScene mScene = new();
     private readonly BuiltGame mBuild;
 
     public ThinInstallTests()
     {
-        foreach (var file in Directory.EnumerateFiles(BuiltGame.Fixture, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(mGame, Path.GetRelativePath(BuiltGame.Fixture, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
         File.WriteAllText(Path.Combine(mGame, "Installed.txt"), "# nothing but the first-run files\n");
         mBuild = BuiltGame.Of(mGame);
         mBuild.PrepareBoot(mScene);

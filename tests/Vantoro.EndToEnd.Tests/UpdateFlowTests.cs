@@ -79,6 +79,7 @@ public class UpdateFlowTests : IDisposable
         Assert.True(Application.IsQuitRequested);
         Assert.Empty(FileRequests());
         Assert.Equal(0, mScene.Startups);
+        Assert.Contains("The player declined the update download; quitting.", mScene.HostLines);
     }
 
     [Theory]

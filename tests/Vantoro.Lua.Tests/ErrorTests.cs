@@ -33,6 +33,18 @@ public class ErrorTests : IDisposable
         Assert.Contains("stack traceback:", error);
     }
 
+    [Theory]
+    [InlineData("local function f()\n  local t = nil\n  return t.x\nend\nf()", "\ttest:3: in function")]
+    [InlineData("local function f()\n  Util.Boom('kaput')\nend\nf()", "\ttest:2: in function")]
+    [InlineData("error('top')", "\ttest:1: in main chunk")]
+    public void TheTracebackStartsAtTheFailingFrameWithoutTheBindingsOwn(string code, string frame)
+    {
+        var error = _lua.Fail(code);
+        var traceback = error[error.IndexOf("stack traceback:", StringComparison.Ordinal)..];
+        Assert.Contains(frame, traceback);
+        Assert.DoesNotContain("vantoro/base.lua", traceback);
+    }
+
     [Fact]
     public void HostErrorsCanBeCaughtWithPcall()
     {
@@ -95,5 +107,27 @@ public class ClosingTests
         Assert.False(f.IsAlive);
         Assert.Throws<ObjectDisposedException>(() => f.Call());
         f.Dispose();
+    }
+}
+
+public class PrintTests
+{
+    [Fact]
+    public void PrintWritesOneInfoLinePerCallThroughTheEngineLog()
+    {
+        using var lua = new TestLua();
+        using var log = Vantoro.Engine.EngineLog.Capture();
+
+        lua.Eval("print('a', 1, nil, true) print() print('two\\nlines')");
+
+        Assert.Equal(["a\t1\tnil\ttrue", "", "two\nlines"], log.Entries.Where(e => e.Level == Vantoro.Engine.LogLevel.Info).Select(e => e.Text));
+    }
+
+    [Fact]
+    public void AFailingToStringInPrintIsAnErrorOfTheScript()
+    {
+        using var lua = new TestLua();
+        Assert.StartsWith("test:1: bad", lua.Fail("print(setmetatable({}, { __tostring = function() error('bad') end }))"));
+        Assert.Equal(2.0, lua.Eval("return 2"));
     }
 }

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public static RaylibAudio Open()
     {
         bool ready = false;
+        AlsaLog.Install();
         RaylibLog.Quietly(() =>
         {
             if (!RL.IsAudioDeviceReady()) RL.InitAudioDevice();

@@ -176,6 +176,7 @@ public sealed class RaylibWindow : IDisposable
         _inputHook?.Remove();
         if (Engine == Vantoro.Engine.Engine.Current && Vantoro.Engine.Input.device == Input) Vantoro.Engine.Input.device = new ManualInputDevice();
         if (Vantoro.Engine.FontMetrics.Current == FontMetrics) Vantoro.Engine.FontMetrics.Current = _previousMetrics;
+        Input.Detach();
         Renderer.Dispose();
         if (Engine.Audio.Backend is RaylibAudioBackend) Engine.Audio.Backend = SilentAudioBackend.Instance;
         GUIUtility.UseSystemClipboard(null, null);

@@ -24,6 +24,20 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called; the desktop loop stops after the current frame.</summary>
     public static bool IsQuitRequested => Engine.Current?.quitRequested ?? false;
 
+    /// <summary>The code the process ends with (0 = success); a failure sets it, so a launcher sees it however the run ends.</summary>
+    public static int exitCode
+    {
+        get => Engine.Current?.exitCode ?? 0;
+        set => Engine.Require().exitCode = value;
+    }
+
+    /// <summary>Asks the desktop loop to stop with <paramref name="code"/> as the process's exit code.</summary>
+    public static void Quit(int code)
+    {
+        exitCode = code;
+        Quit();
+    }
+
     /// <summary>Asks the desktop loop to stop; raises <see cref="QuitRequested"/> the first time.</summary>
     public static void Quit()
     {

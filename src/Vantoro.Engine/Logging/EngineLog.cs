@@ -24,6 +24,7 @@ public static class EngineLog
     /// <summary>The open log file's path, or null.</summary>
     public static string? FilePath { get; private set; }
 
+    public static void LogDebug(string message) => Write(LogLevel.Debug, message);
     public static void Log(string message) => Write(LogLevel.Info, message);
     public static void LogWarning(string message) => Write(LogLevel.Warning, message);
     public static void LogError(string message) => Write(LogLevel.Error, message);
@@ -45,15 +46,17 @@ public static class EngineLog
             if (_ringCount < _ring.Length) _ring[(_ringStart + _ringCount++) % _ring.Length] = entry;
             else { _ring[_ringStart] = entry; _ringStart = (_ringStart + 1) % _ring.Length; }
 
+            // One line format for every sink: the time once, the level, the text.
+            var line = Format(entry);
             if (_file is not null)
             {
-                try { _file.WriteLine($"{now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}"); }
+                try { _file.WriteLine(line); }
                 catch (IOException) { /* a failing log file must never take the caller down */ }
             }
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
-                var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-                writer.WriteLine(level == LogLevel.Info ? message : $"{Tag(level)} {message}");
+                var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
+                writer.WriteLine(line);
             }
         }
         try { MessageLogged?.Invoke(level, message); }
@@ -109,8 +112,12 @@ public static class EngineLog
     /// <summary>Starts collecting lines until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
 
+    /// <summary>A line as the console and the log file show it: local time, level, text.</summary>
+    public static string Format(LogEntry entry) => $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {Tag(entry.Level)} {entry.Text}";
+
     private static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[Debug]",
         LogLevel.Warning => "[Warning]",
         LogLevel.Error => "[Error]",
         _ => "[Info]",

@@ -25,6 +25,7 @@ public sealed class Engine : IDisposable
     internal readonly string persistentDataPath, streamingAssetsPath, dataPath;
     internal int screenWidth, screenHeight, sleepTimeout = SleepTimeout.SystemSetting, targetFrameRate = -1;
     internal bool quitRequested;
+    internal int exitCode;
     internal Action? quitRequestedEvent;
     internal Action<int, int>? screenResized;
 

@@ -37,7 +37,10 @@ public class AppConst
 
     public static string DataPath => Application.persistentDataPath + "/data/";
 
-    public static string SettingPath => Application.streamingAssetsPath + "/Setting.xml";
+    /// <summary>The installed setting file's name in the streaming-assets folder.</summary>
+    public const string SettingFileName = "Setting.xml";
+
+    public static string SettingPath => Application.streamingAssetsPath + "/" + SettingFileName;
 
     public static string ABZipPath => Application.streamingAssetsPath + "/abfile.zip";
 

@@ -60,13 +60,25 @@ public class LuaManager : Manager, ILuaHost
         }
     }
 
-    /// <summary>Runs main.lua and calls its global function main; either failing is logged by the state and thrown here.</summary>
+    /// <summary>Runs main.lua and calls its global function main; either failing is logged by the state and thrown as a <see cref="ScriptStartException"/>.</summary>
     public void StartMain()
     {
         var lua = mLua ?? throw Closed();
-        if (lua.DoFile(MainScript) is null) throw new InvalidOperationException($"The Lua host could not run {MainScript}.");
-        using var main = lua.GetFunction(MainFunction) ?? throw new InvalidOperationException($"{MainScript} defines no global function '{MainFunction}'.");
-        if (main.LazyCall() is null) throw new InvalidOperationException($"The scripts' '{MainFunction}' failed.");
+        if (lua.DoFile(MainScript) is null) throw Failed(lua);
+        using var main = lua.GetFunction(MainFunction) ?? throw new ScriptStartException($"{MainScript} defines no global function '{MainFunction}'");
+        if (main.LazyCall() is null) throw Failed(lua);
+    }
+
+    private static ScriptStartException Failed(LuaState lua) =>
+        new((lua.LastError ?? "the scripts failed").Split('\n')[0]);
+
+    /// <summary>True when the scripts define a global table of that name (a module the host calls into).</summary>
+    public bool HasModule(string name)
+    {
+        if (mLua is not { IsDisposed: false } lua) return false;
+        var value = lua.GetValue(name);
+        (value as IDisposable)?.Dispose();
+        return value is LuaTable;
     }
 
     /// <summary>Adds the looper that forwards the frame steps to the scripts (once; a second start keeps it).</summary>

@@ -13,7 +13,7 @@ public static class HostHelper
         var address = pieces[1] == "ipv6"
             ? new Address(pieces[0], AddressFamily.InterNetworkV6)
             : new Address(host, AddressFamily.InterNetwork);
-        EngineLog.Log("Convert Address Host:" + address.host);
+        EngineLog.LogDebug("Convert Address Host:" + address.host);
         return address;
     }
 }

@@ -24,8 +24,9 @@ public class NetworkManager : Manager
     /// <summary>Queues a socket event for the next frame's delivery; safe from any thread.</summary>
     public static void AddEvent(int _event, ByteBuffer? data) => NetEventQueue.Add(_event, data);
 
-    /// <summary>Calls network.<paramref name="func"/> with <paramref name="args"/>; null while no Lua host runs.</summary>
-    public object?[]? CallMethod(string func, params object?[] args) => Util.CallMethod(LuaModule, func, args);
+    /// <summary>Calls network.<paramref name="func"/> with <paramref name="args"/>; null while no Lua host runs or the scripts have no network module (a game without networking).</summary>
+    public object?[]? CallMethod(string func, params object?[] args) =>
+        AppFacade.Instance.GetManager(Util.LuaHostManager) is ILuaHost lua && lua.HasModule(LuaModule) ? Util.CallMethod(LuaModule, func, args) : null;
 
     public void Connect(string host, int port) => Socket.SendConnect(host, port);
 

@@ -323,7 +323,11 @@ public class GameManager : Manager
     public void DownLoadAbCon(int flag)
     {
         if (flag == 1) downloadflag = true;
-        else Application.Quit();
+        else
+        {
+            Util.Log("The player declined the update download; quitting.");
+            Application.Quit();
+        }
     }
 
     public void UpdateComplete()

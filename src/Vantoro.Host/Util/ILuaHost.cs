@@ -9,6 +9,9 @@ public interface ILuaHost
     /// <summary>Calls the global Lua function of that dotted name and returns its results.</summary>
     object?[]? CallFunction(string funcName, params object?[] args);
 
+    /// <summary>True when the scripts define a global table of that name.</summary>
+    bool HasModule(string name);
+
     /// <summary>Runs a full Lua garbage collection.</summary>
     void LuaGC();
 }

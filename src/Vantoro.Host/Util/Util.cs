@@ -150,7 +150,8 @@ public partial class Util
     public static void CreateFolder(string path) => Directory.CreateDirectory(path);
 
     /// <summary>An information line of the host log: local date and time, ": " and the text.</summary>
-    public static void Log(string str) => EngineLog.Log(DateTime.Now.ToString(CultureInfo.CurrentCulture) + ": " + str);
+    // The engine log stamps every line with its time in one format, so the text goes in as it stands.
+    public static void Log(string str) => EngineLog.Log(str);
 
     public static void LogWarning(string str) => EngineLog.LogWarning(str);
 

@@ -42,6 +42,21 @@ public class EngineLogTests : EngineTest
     }
 
     [Fact]
+    public void DebugLinesGoToTheFileInTheOneLineFormatOfEverySink()
+    {
+        var path = Path.Combine(Folder, "debug.log");
+        EngineLog.OpenFile(path);
+        EngineLog.LogDebug("detail");
+        EngineLog.Log("event");
+        EngineLog.OpenFile(null);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Log.Entries.Select(EngineLog.Format), lines);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Debug\] detail$", lines[0]);
+        Assert.True(EngineLog.ConsoleLevel > LogLevel.Debug);
+    }
+
+    [Fact]
     public void TheEngineOpensTheLogFileFromItsOptions()
     {
         var path = Path.Combine(Folder, "from-options.log");

@@ -45,9 +45,8 @@ internal sealed class HostScene : IDisposable
 
     public string AnalyticsPath => Path.Combine(PersistentPath, AnalyticsLog.FileName);
 
-    /// <summary>The texts of the host log's information lines, without their time stamps.</summary>
-    public IEnumerable<string> HostLines => Log.Entries.Where(e => e.Level == LogLevel.Info)
-        .Select(e => e.Text[(e.Text.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+    /// <summary>The texts of the host log's information lines.</summary>
+    public IEnumerable<string> HostLines => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text);
 
     public int Count(string hostLine) => HostLines.Count(l => l == hostLine);
 

@@ -53,7 +53,9 @@ public sealed class HostDelegatesTests : IDisposable
 
         var error = Assert.Single(mScene.Errors);
         Assert.Contains("callback failed 3", error);
-        Assert.Contains("stack traceback:", error);
+        // The traceback starts at the failing function's own frame and has no host stack in it.
+        Assert.Matches(@"stack traceback:\n\t\[C\]: in function 'error'\n\t[^\n]+:1: in function", error);
+        Assert.DoesNotContain("   at ", error);
         Assert.Equal(2.0, mScene.Run("return 1 + 1"));
     }
 }

@@ -82,16 +82,18 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "cannot open main.lua")]
-    [InlineData("x = 1", "Lua function 'main' not found")]
-    [InlineData("function main() error('main failed') end", "main failed")]
-    [InlineData("function main( end", "main.lua:1:")]
-    public void A_failing_start_is_logged_and_ends_the_start_without_a_looper(string? mainScript, string logged)
+    [InlineData(null, "cannot open main.lua", "cannot open main.lua")]
+    [InlineData("x = 1", "Lua function 'main' not found", "main.lua defines no global function 'main'")]
+    [InlineData("function main() error('main failed') end", "main failed", "main.lua:1: main failed")]
+    [InlineData("function main( end", "main.lua:1:", "main.lua:1:")]
+    public void A_failing_start_is_logged_and_ends_the_start_without_a_looper(string? mainScript, string logged, string reason)
     {
         if (mainScript is not null) Lua.loader!.AddBundle(Mode, LuaHostScene.ScriptBundle(Mode, ("main.lua", mainScript)));
 
-        Assert.Throws<InvalidOperationException>(Lua.StartMain);
+        var failure = Assert.Throws<ScriptStartException>(Lua.StartMain);
 
+        Assert.StartsWith(reason, failure.Reason);
+        Assert.DoesNotContain('\n', failure.Reason);
         Assert.Contains(mScene.Errors, e => e.Contains(logged, StringComparison.Ordinal));
         Assert.Null(Lua.loop);
         mScene.Engine.StepFrames(2);
@@ -103,11 +105,13 @@ public sealed class LuaManagerTests : IDisposable
     {
         Lua.loader!.AddBundle(Mode, LuaHostScene.ScriptBundle(Mode, ("main.lua", "local function inner() error('deep') end\nfunction main() inner() end")));
 
-        Assert.Throws<InvalidOperationException>(Lua.StartMain);
+        Assert.Throws<ScriptStartException>(Lua.StartMain);
 
         var error = Assert.Single(mScene.Errors);
-        Assert.Contains("main.lua:1: deep", error);
-        Assert.Contains("stack traceback:", error);
+        Assert.StartsWith("main.lua:1: deep\nstack traceback:", error);
+        Assert.Contains("\tmain.lua:1: in function 'inner'", error);
+        Assert.Contains("\tmain.lua:2: in function", error);
+        Assert.DoesNotContain("   at ", error);
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public sealed class NetworkManagerTests : IDisposable
 
         EngineObject.DestroyImmediate(network);
 
-        Assert.Contains(scene.Log.Lines, l => l.EndsWith(": NetworkManager was destroy", StringComparison.Ordinal));
+        Assert.Contains("NetworkManager was destroy", scene.Log.Lines);
         Assert.True(SpinWait.SpinUntil(() => server.Sessions.Count == 0, NetEvents.Patience));
     }
 }

@@ -328,7 +328,7 @@ public sealed class SocketClientTests : IDisposable
         Assert.Equal("::1", HostHelper.ConvertIPAddress("::1&&ipv6").host);
         Assert.Equal(AddressFamily.InterNetwork, HostHelper.ConvertIPAddress("game.example").family);
         Assert.Equal("game.example&&other", HostHelper.ConvertIPAddress("game.example&&other").host);
-        Assert.True(scene.Log.Contains(LogLevel.Info, "Convert Address Host:game.example"));
+        Assert.True(scene.Log.Contains(LogLevel.Debug, "Convert Address Host:game.example"));
     }
 
     private static int FreePort()

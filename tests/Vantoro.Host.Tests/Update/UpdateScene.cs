@@ -61,9 +61,8 @@ internal sealed class UpdateScene : IDisposable
 
     public static string PublicKey => Keys.Public;
 
-    /// <summary>The texts of the host log's information lines, without their time stamps.</summary>
-    public IEnumerable<string> HostLines => Log.Entries.Where(e => e.Level == LogLevel.Info)
-        .Select(e => e.Text[(e.Text.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+    /// <summary>The texts of the host log's information lines.</summary>
+    public IEnumerable<string> HostLines => Log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text);
 
     public bool Logged(string fragment) => Log.Entries.Any(e => e.Text.Contains(fragment, StringComparison.Ordinal));
 
@@ -248,7 +247,8 @@ internal sealed class UpdateScene : IDisposable
         File.WriteAllBytes(path, data);
     }
 
-    private static int FreePort()
+    /// <summary>A loopback port nothing listens on right now.</summary>
+    public static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();

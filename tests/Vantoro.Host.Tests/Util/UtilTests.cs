@@ -208,15 +208,15 @@ public sealed class UtilTests : IDisposable
     }
 
     [Fact]
-    public void Log_puts_the_local_time_in_front_and_warnings_and_errors_stay_unchanged()
+    public void Log_lines_carry_the_logs_own_local_time_once_and_the_text_unchanged()
     {
+        var before = DateTime.Now;
         Host.Util.Log("hello");
         Host.Util.LogWarning("careful");
         Host.Util.LogError("broken");
 
         var entries = mScene.Log.Entries;
-        Assert.EndsWith(": hello", entries[0].Text);
-        Assert.DoesNotContain('\n', entries[0].Text);
-        Assert.Equal([(Engine.LogLevel.Warning, "careful"), (Engine.LogLevel.Error, "broken")], entries.Skip(1).Select(e => (e.Level, e.Text)));
+        Assert.Equal([(Engine.LogLevel.Info, "hello"), (Engine.LogLevel.Warning, "careful"), (Engine.LogLevel.Error, "broken")], entries.Select(e => (e.Level, e.Text)));
+        Assert.InRange(entries[0].Time, before, DateTime.Now);
     }
 }

@@ -69,12 +69,12 @@ public sealed class EventSystem
             var e = events[i];
             switch (e.kind)
             {
-                case UIInputSource.Kind.Down: Press(Pointer(e.pointerId, e.button), e.position); break;
+                case UIInputSource.Kind.Down: Press(Pointer(e.pointerId, e.button), e.position, e.modifiers); break;
                 case UIInputSource.Kind.Move: MoveAll(e.pointerId, e.position); break;
                 case UIInputSource.Kind.Up: Release(Pointer(e.pointerId, e.button), e.position); break;
                 case UIInputSource.Kind.Scroll: ScrollAt(e.position, e.delta); break;
                 case UIInputSource.Kind.Text: FocusedField()?.AppendText(e.text!); break;
-                case UIInputSource.Kind.Key: FocusedField()?.ProcessKey(e.key); break;
+                case UIInputSource.Kind.Key: FocusedField()?.ProcessKey(e.key, e.modifiers); break;
             }
         }
         events.Clear();
@@ -105,8 +105,9 @@ public sealed class EventSystem
         EventDispatch.Execute<IPointerEnterHandler, PointerEventData>(target, p, static (h, d) => h.OnPointerEnter(d));
     }
 
-    private void Press(PointerEventData p, Vector2 position)
+    private void Press(PointerEventData p, Vector2 position, UIKeyModifiers modifiers)
     {
+        p.modifiers = modifiers;
         p.position = position;
         p.delta = Vector2.Zero;
         var hit = Hit(p);
@@ -120,12 +121,14 @@ public sealed class EventSystem
 
         if (EventDispatch.GetHandler<ISelectHandler>(hit) != currentSelectedGameObject) SetSelectedGameObject(null);
 
-        var pressed = EventDispatch.ExecuteHierarchy<IPointerDownHandler, PointerEventData>(hit, p, static (h, d) => h.OnPointerDown(d))
-                      ?? EventDispatch.GetHandler<IPointerClickHandler>(hit);
+        // The press handler sees this press's click count (2 for a double press).
+        var downHandler = EventDispatch.GetHandler<IPointerDownHandler>(hit);
+        var pressed = downHandler ?? EventDispatch.GetHandler<IPointerClickHandler>(hit);
         float now = Time.unscaledTime;
         bool repeat = pressed is not null && _lastPress.GetValueOrDefault(p.pointerId) == pressed && now - p.clickTime < DoubleClickTime;
         p.clickCount = repeat ? p.clickCount + 1 : 1;
         p.clickTime = now;
+        if (downHandler is not null) EventDispatch.Execute<IPointerDownHandler, PointerEventData>(downHandler, p, static (h, d) => h.OnPointerDown(d));
         _lastPress[p.pointerId] = pressed;
         p.pointerPress = pressed;
         p.rawPointerPress = hit;

@@ -45,6 +45,9 @@ public sealed class PointerEventData
     /// <summary>Presses in quick succession on the same object (1 for a single click).</summary>
     public int clickCount { get; internal set; }
 
+    /// <summary>The modifier keys held at the press.</summary>
+    public UIKeyModifiers modifiers { get; internal set; }
+
     /// <summary>Unscaled time of the last click.</summary>
     public float clickTime { get; internal set; }
 

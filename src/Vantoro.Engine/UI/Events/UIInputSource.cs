@@ -10,7 +10,7 @@ public sealed class UIInputSource
 {
     internal enum Kind { Down, Move, Up, Scroll, Text, Key }
 
-    internal readonly record struct Event(Kind kind, int pointerId, PointerButton button, Vector2 position, Vector2 delta, string? text, UIKey key);
+    internal readonly record struct Event(Kind kind, int pointerId, PointerButton button, Vector2 position, Vector2 delta, string? text, UIKey key, UIKeyModifiers modifiers = UIKeyModifiers.None);
 
     private readonly object _gate = new();
     private List<Event> _queue = new();
@@ -19,10 +19,10 @@ public sealed class UIInputSource
     /// <summary>The last position the mouse was seen at.</summary>
     public Vector2 mousePosition { get; private set; }
 
-    public void PointerDown(Vector2 position, PointerButton button = PointerButton.Left)
+    public void PointerDown(Vector2 position, PointerButton button = PointerButton.Left, UIKeyModifiers modifiers = UIKeyModifiers.None)
     {
         mousePosition = position;
-        Enqueue(new Event(Kind.Down, MouseId(button), button, position, default, null, default));
+        Enqueue(new Event(Kind.Down, MouseId(button), button, position, default, null, default, modifiers));
     }
 
     public void PointerMove(Vector2 position)
@@ -51,7 +51,8 @@ public sealed class UIInputSource
         Enqueue(new Event(Kind.Text, 0, default, default, default, text, default));
     }
 
-    public void KeyDown(UIKey key) => Enqueue(new Event(Kind.Key, 0, default, default, default, null, key));
+    /// <summary>A key press (or its repeat while held); Shift with the caret keys extends the selection.</summary>
+    public void KeyDown(UIKey key, UIKeyModifiers modifiers = UIKeyModifiers.None) => Enqueue(new Event(Kind.Key, 0, default, default, default, null, key, modifiers));
 
     private static int MouseId(PointerButton button) => -1 - (int)button;
 

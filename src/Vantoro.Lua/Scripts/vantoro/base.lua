@@ -1,6 +1,6 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline = ...
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
@@ -23,13 +23,23 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
+-- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
+-- above tell a script's author nothing, so they are left out.
 internals.traceback = function(e)
   if type(e) ~= "string" then e = tostring(e) end
   if e:find("\nstack traceback:", 1, true) then return e end
-  return traceback(e, 2)
+  return (traceback(e, 1):gsub("\n\t[^\n]*vantoro/base%.lua:[^\n]*", ""))
 end
 
 internals.collect = function() collectgarbage("collect") end
+
+-- print writes one line per call through the engine log (with its level and time, flushed as the log is) instead
+-- of the C library's buffered standard output.
+print = function(...)
+  local n, parts = select("#", ...), {}
+  for i = 1, n do parts[i] = tostring((select(i, ...))) end
+  logline(concat(parts, "\t"))
+end
 
 local splits = {}
 
