@@ -122,9 +122,9 @@ def star(c, cx, cy, r, rgb, alpha=1.0):
 
 
 def hero():
-    """A 4 x 4 sheet of 32-pixel frames: rows face up, right, left, down; columns step the feet."""
+    """A 4 x 4 sheet of 32-pixel frames; the sheet counts rows from the bottom: up, right, left, down (so down is drawn at the top)."""
     c = Canvas(128, 128)
-    for row, facing in enumerate(("up", "right", "left", "down")):
+    for row, facing in enumerate(("down", "left", "right", "up")):
         for col in range(4):
             ox, oy = col * 32, row * 32
             step = (0, 2, 0, -2)[col]

@@ -154,3 +154,12 @@ public class GameHost : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>A test of a game drawn in a window: skipped, with the reason, where no display answers.</summary>
+public class GameWindowFactAttribute : FactAttribute
+{
+    public GameWindowFactAttribute()
+    {
+        if (GameHost.WindowProblem is { } problem) Skip = problem + " Run the tests under xvfb-run.";
+    }
+}

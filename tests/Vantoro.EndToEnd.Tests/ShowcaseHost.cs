@@ -2,6 +2,7 @@ using Vantoro.DevServer.Game;
 using Vantoro.DevServer.Payments;
 using Vantoro.Engine;
 using Vantoro.Host.App;
+using Vantoro.Host.Net;
 using Vantoro.Host.Ui;
 using Vantoro.Platform;
 
@@ -25,6 +26,8 @@ public sealed class ShowcaseHost : GameHost
     private ShowcaseHost(ShowcaseBuild build, bool window, bool prompt, GameServer game, PaymentServer payments, int? gamePort)
         : base(build.Game, window, "vantoro-showcase", scene =>
         {
+            // Connection events an earlier test's connection left behind must not reach this game.
+            NetEventQueue.Clear();
             SprotoCommands.Register(game);
             GameConfig.Add("GAME_SERVER_PORT", (gamePort ?? game.Port).ToString());
             GameConfig.Add("URL_ORDER", payments.OrderUrl);
@@ -101,5 +104,6 @@ public sealed class ShowcaseHost : GameHost
         base.Dispose();
         mGame.Dispose();
         mPayments.Dispose();
+        NetEventQueue.Clear();
     }
 }

@@ -104,7 +104,7 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
         Assert.True(host.StepUntil(() => Finished(host) == 1), ShowcaseHost.Text("lucky", "Body/Status"));
 
         var status = ShowcaseHost.Text("lucky", "Body/Status");
-        var match = System.Text.RegularExpressions.Regex.Match(status, @"^抽中 (\d) 号球，获得 (\d+) 金币$");
+        var match = System.Text.RegularExpressions.Regex.Match(status, @"^抽中 ([1-9]) 号球，获得 (\d+) 金币$");
         Assert.True(match.Success, status);
         Assert.Equal(int.Parse(match.Groups[1].Value) * 10, int.Parse(match.Groups[2].Value));
         Assert.Equal(before + int.Parse(match.Groups[2].Value), Coins(host));

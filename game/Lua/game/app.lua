@@ -68,9 +68,10 @@ function app.screen()
   return opened and opened.screen
 end
 
-function app.start(parent)
+-- Builds the screens under parent, starting with the screen of that name (the login by default).
+function app.start(parent, first)
   layer = parent
-  return app.open("login")
+  return app.open(first or "login")
 end
 
 return app

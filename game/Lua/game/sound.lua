@@ -6,6 +6,7 @@ local MUSIC, CLICK = "Sounds/demo_music", "Sounds/demo_click"
 sound.MUSIC_KEY = AppConst.AppPrefix .. "BackSound"
 sound.EFFECT_KEY = AppConst.AppPrefix .. "SoundEffect"
 
+-- The host's sound manager; nil where the host runs without one (a click is then silent).
 local function manager() return LuaHelper.GetSoundManager() end
 
 function sound.musicOn() return manager():CanPlayBackSound() end
@@ -19,7 +20,7 @@ end
 
 function sound.click()
   local m = manager()
-  if m:CanPlaySoundEffect() then m:Play(m:LoadAudioClip(CLICK), Vector3.New(0, 0, 0)) end
+  if m and m:CanPlaySoundEffect() then m:Play(m:LoadAudioClip(CLICK), Vector3.New(0, 0, 0)) end
 end
 
 local function flip(key)

@@ -70,7 +70,9 @@ local function setstate(kind, detail)
   elseif detail then text = text .. "：" .. tostring(detail) end
   Util.SetText(view.status, text)
   Util.SetColor(view.status, state[2][1], state[2][2], state[2][3], 255)
-  view.retry:SetActive(kind == "failed" or kind == "refused")
+  local canretry = kind == "failed" or kind == "refused"
+  view.retry:SetActive(canretry)
+  Util.SetUIAnchorPos(view.time, canretry and -110 or 0, -400)
   if kind == "online" then system("欢迎 " .. ui.plain(session.player()) .. " 进入聊天室") end
   if kind == "failed" then system("无法连接 " .. config.host .. ":" .. config.port .. "，请稍后重试") end
 end
@@ -88,7 +90,7 @@ function screen.open(root)
   field.characterLimit = config.maxChat
   view.input = field
   ui.button(root, "Send", "发送", 130, 64, 180, -310, ui.CORAL, send)
-  ui.button(root, "Time", "时间", 200, 60, -110, -400, ui.BLUE, asktime)
+  view.time = ui.button(root, "Time", "时间", 200, 60, 0, -400, ui.BLUE, asktime)
   view.retry = ui.button(root, "Retry", "重试", 200, 60, 110, -400, ui.CORAL, function()
     view.retry:SetActive(false)
     session.connect()

@@ -1,11 +1,12 @@
 -- The lucky ball draw: three mixers on a tilted disk. "转动" turns the next mixer to the front, "搅拌" sets its
--- balls bouncing under physics, "抽奖" shoots the end ball out through the exit; its number is the prize.
+-- balls bouncing under physics, "抽奖" draws a number and shoots the end ball with it out through the exit.
 local ui = require "game.ui"
 local wallet = require "game.wallet"
 
 local screen = { title = "幸运抽奖", finished = 0 }
 
 local COINS_PER_NUMBER = 10
+local HIGHEST = 9
 
 local disk, angle, status, mixing
 
@@ -28,6 +29,8 @@ function screen.open(root)
     angle = disk:Left()
   end)
   ui.button(root, "Mix", "搅拌", 140, 64, 0, -410, ui.CORAL, function()
+    -- A new round: the last drawn ball goes back into the machine.
+    front():ReSet()
     front():OnStart()
     mixing = true
     say("搅拌中…")
@@ -36,8 +39,10 @@ function screen.open(root)
     if not mixing then return say("请先搅拌小球") end
     mixing = false
     say("出球…")
-    front():OnEnd(function(ball)
-      local number = tonumber(Util.Child(ball, "Number"):GetComponent("Text").text) or 1
+    local mixer = front()
+    local number = math.random(1, HIGHEST)
+    Util.Child(mixer.endBall.gameObject, "Number"):GetComponent("Text").text = tostring(number)
+    mixer:OnEnd(function()
       local prize = number * COINS_PER_NUMBER
       screen.finished = screen.finished + 1
       wallet.add(prize, nil, "lucky draw")

@@ -14,8 +14,14 @@ local status, steps, stepsLabel, pending, listener
 
 local function say(text) Util.SetText(status, text) end
 
+-- What the player reads for each platform answer in the line of steps.
+local STEPS = {
+  GENERATE_ORDER = "已下单", PURCHASE_SUCCEED = "已支付", PURCHASE_CANCEL = "已取消", PURCHASE_FAILED = "支付失败",
+  VERIFY_SUCCEED = "验证通过", VERIFY_FAILED = "验证失败",
+}
+
 local function step(kind)
-  steps[#steps + 1] = kind
+  steps[#steps + 1] = STEPS[kind] or kind
   Util.SetText(stepsLabel, table.concat(steps, " → "))
 end
 
@@ -74,8 +80,8 @@ function screen.open(root)
     local y = 300 - (i - 1) * 150
     local card = ui.panel(root, "Product" .. i, 480, 130, 0, y, ui.CARD)
     ui.picture(card, "Icon", product.coins and "UI/Showcase/coin.png" or "UI/Showcase/icon_shop.png", 80, 80, -180, 0)
-    ui.text(card, "Name", product.name, 220, 50, -30, 20, { size = 30, align = TextAnchor.MiddleLeft })
-    ui.text(card, "Price", "¥" .. product.price, 220, 40, -30, -26, { size = 24, color = ui.GOLD, align = TextAnchor.MiddleLeft })
+    ui.text(card, "Name", product.name, 220, 50, -10, 20, { size = 30, align = TextAnchor.MiddleLeft })
+    ui.text(card, "Price", "¥" .. product.price, 220, 40, -10, -26, { size = 24, color = ui.GOLD, align = TextAnchor.MiddleLeft })
     ui.button(card, "Buy", "购买", 120, 60, 160, 0, ui.CORAL, function() buy(product) end)
   end
   status = ui.text(root, "Status", "选择商品购买", 480, 90, 0, -170, { size = 26 })
