@@ -8,8 +8,9 @@ local config = require "game.config"
 
 local session = { history = {} }
 
+local listeners = require("game.listeners").new("session")
+
 local client
-local listeners = {}
 local player
 local online = false
 local started = false   -- the host's network.start came
@@ -18,13 +19,9 @@ local pending           -- the timer of a reconnect that is due
 session.state = "idle"
 
 local function tell(event, ...)
-  for _, l in ipairs({ unpack(listeners) }) do
-    local fn = l[event]
-    if fn then
-      local ok, err = pcall(fn, ...)
-      if not ok then Util.LogError("session listener failed on " .. event .. ": " .. tostring(err)) end
-    end
-  end
+  listeners:each(function(l, ...)
+    if l[event] then l[event](...) end
+  end, ...)
 end
 
 local function setstate(kind, detail)
@@ -108,16 +105,8 @@ function session.open(name)
 end
 
 -- Adds a listener table; returns it, for unlisten.
-function session.listen(l)
-  listeners[#listeners + 1] = l
-  return l
-end
-
-function session.unlisten(l)
-  for i = #listeners, 1, -1 do
-    if listeners[i] == l then table.remove(listeners, i) end
-  end
-end
+function session.listen(l) return listeners:add(l) end
+function session.unlisten(l) listeners:remove(l) end
 
 function session.isonline() return online end
 function session.player() return player end

@@ -1,8 +1,9 @@
 -- The player's coins and diamonds, kept in the preferences per account; listeners hear every change.
 local wallet = {}
 
+local listeners = require("game.listeners").new("wallet")
+
 local account = "guest"
-local listeners = {}
 
 local function key(kind) return AppConst.AppPrefix .. "Wallet_" .. account .. "_" .. kind end
 
@@ -12,7 +13,8 @@ function wallet.coins() return Preferences.GetInt(key("coins"), 100) end
 function wallet.diamonds() return Preferences.GetInt(key("diamonds"), 0) end
 
 local function tell()
-  for _, fn in ipairs(listeners) do fn(wallet.coins(), wallet.diamonds()) end
+  local coins, diamonds = wallet.coins(), wallet.diamonds()
+  listeners:each(function(fn) fn(coins, diamonds) end)
 end
 
 -- Adds coins and diamonds (either may be nil) for a reason the analytics hear.
@@ -26,7 +28,8 @@ function wallet.add(coins, diamonds, reason)
   tell()
 end
 
-function wallet.listen(fn) listeners[#listeners + 1] = fn end
-function wallet.reset() listeners = {} end
+-- Adds a function(coins, diamonds) called after every change.
+function wallet.listen(fn) return listeners:add(fn) end
+function wallet.unlisten(fn) listeners:remove(fn) end
 
 return wallet

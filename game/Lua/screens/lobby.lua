@@ -143,7 +143,6 @@ function screen.open(root)
   header(root)
   icons(root)
   news(root)
-  wallet.reset()
   wallet.listen(showwallet)
   listener = session.listen({ state = showonline })
   sound.music()
@@ -156,7 +155,7 @@ function screen.open(root)
 end
 
 function screen.close()
-  wallet.reset()
+  wallet.unlisten(showwallet)
   session.unlisten(listener)
   listener, screen.pages, screen.list = nil, nil, nil
 end

@@ -35,6 +35,7 @@ function screen.open(root)
     end)
   end)
   ui.text(root, "Version", "版本 " .. AppConst.AppVersion, 480, 30, 0, -440, { size = 18, color = ui.GREY })
+  root:AddComponent("CanvasGroup").alpha = 0
   Util.ChangeAlpha(root, 1, 0.5, nil)
 end
 
