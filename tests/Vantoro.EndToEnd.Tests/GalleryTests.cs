@@ -24,7 +24,22 @@ public sealed class GalleryTests(GalleryBuild build) : IClassFixture<GalleryBuil
             Assert.True(root.IsDestroyed);
             Assert.True(menu.activeSelf);
         }
-        Assert.Empty(host.Errors);
+        Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
+    }
+
+    [Fact]
+    public void The_menu_scrolls_to_its_last_screen_and_a_click_opens_it()
+    {
+        using var host = new GalleryHost(build);
+        var index = (LuaTable)host.Lua.CallFunction("require", "screens.index")![0]!;
+        var last = (string)index[index.Length]!;
+
+        host.Drag(new System.Numerics.Vector2(270, 200), new System.Numerics.Vector2(270, 900), steps: 10);
+        host.Drag(new System.Numerics.Vector2(270, 200), new System.Numerics.Vector2(270, 900), steps: 10);
+        host.Step(1f);
+        host.Click(GameObject.Find("Open:" + last)!);
+
+        Assert.Equal(last, host.Lua.CallFunction("menu.current")![0]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantoro.Desktop;
+using Vantoro.DevServer.Resources;
 using Vantoro.Engine;
 using Vantoro.Engine.Raylib;
 using Vantoro.Host.App;
@@ -44,6 +45,12 @@ public class GameHost : IDisposable
     public static string? WindowProblem => RaylibWindowHost.DisplayProblem();
 
     public Engine.Engine Engine => mScene.Engine;
+
+    /// <summary>The resource server the game updates from (faults can slow its patch set down).</summary>
+    public ResourceServer Server => mScene.Server;
+
+    /// <summary>The server path of a published file.</summary>
+    public string RemotePath(string name) => mScene.RemotePath(name);
 
     /// <summary>The polled pointer and keys, moved along with the synthetic events.</summary>
     public ManualInputDevice Pointer { get; } = new();

@@ -53,6 +53,12 @@ public class AssetManager : Manager
     /// <summary>The names of the bundles to read from the cache folder (only the keys count); kept by reference.</summary>
     public void InitPathConfig(Dictionary<string, bool> dict) => mPathConfig = dict;
 
+    /// <summary>
+    /// Reads the bundle from the cache folder from now on: the patch set puts bundles there that the version
+    /// comparison never listed, as they are in neither version file.
+    /// </summary>
+    public void UseCacheFor(string abname) => (mPathConfig ??= new Dictionary<string, bool>(StringComparer.Ordinal))[abname] = true;
+
     /// <summary>The bundle that holds the asset at <paramref name="path"/> (lower case, with ".ab"), or null with a log line when no config key covers it.</summary>
     public string? GetAssetBundleName(string path)
     {
@@ -237,7 +243,8 @@ public class AssetManager : Manager
     private AssetBundle? LoadRawAssetBundle(string abname)
     {
         var path = GetAssetBundlePath(abname);
-        var bundle = AssetBundle.LoadFromFile(path);
+        // A bundle still to come with the patch set is not there yet: the one line below says so, not an engine error too.
+        var bundle = File.Exists(path) ? AssetBundle.LoadFromFile(path) : null;
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);

@@ -50,6 +50,9 @@ public static class HostBindings
         InputFieldBinding.Register(lua);
         ScrollRectBinding.Register(lua);
         ScrollbarBinding.Register(lua);
+        RectMask2DBinding.Register(lua);
+        RectOffsetBinding.Register(lua);
+        PointerEventDataBinding.Register(lua);
         TweenBinding.Register(lua);
         EaseBinding.Register(lua);
 
@@ -89,10 +92,16 @@ public static class HostBindings
         UISpriteAnimationBinding.Register(lua);
         UILineRendererBinding.Register(lua);
         HyperlinkTextBinding.Register(lua);
-        RectOffsetBinding.Register(lua);
         DiskBinding.Register(lua);
         RigidBodyBallRootBinding.Register(lua);
         ScrapeImageBinding.Register(lua);
+        LuaListenerBinding.Register(lua);
+        DragListenerBinding.Register(lua);
+        VTTextBinding.Register(lua);
+        UIImageLoaderBinding.Register(lua);
+        UIItemRendererBinding.Register(lua);
+        UILayoutBinding.Register(lua);
+        ScrollWidgetsBinding.Register(lua);
 
         HostDelegates.Register();
     }

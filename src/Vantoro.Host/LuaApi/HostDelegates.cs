@@ -33,6 +33,7 @@ public static class HostDelegates
         ValueKind<Quaternion>();
         ValueKind<Color>();
         ValueKind<Rect>();
+        ValueKind<RectOffset>();
     }
 
     private static void ValueKind<T>()

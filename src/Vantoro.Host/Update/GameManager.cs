@@ -381,8 +381,18 @@ public class GameManager : Manager
     }
 
     /// <summary>Tells the asset service which bundles to read from the cache folder: those the installed set lacks or has with another hash.</summary>
-    public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote) =>
-        facade.GetManager<AssetManager>()?.InitPathConfig(CacheFileSet(stream, remote));
+    public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote)
+    {
+        if (facade.GetManager<AssetManager>() is not { } assets) return;
+        assets.InitPathConfig(CacheFileSet(stream, remote));
+        // Bundles an earlier run's patch set put into the cache are in neither version file.
+        var cachedPatch = AppConst.CachePath + AppConst.PatchName;
+        if (!File.Exists(cachedPatch) || !VersionCommit.IsTrusted(cachedPatch)) return;
+        var patch = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        DecodeVersionFile(File.ReadAllText(cachedPatch), patch, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        foreach (var name in patch.Keys)
+            if (File.Exists(ResolveCacheFile(AppConst.CachePath, name))) assets.UseCacheFor(name);
+    }
 
     /// <summary>The remote names that the installed set lacks or has with another hash, each mapped to true.</summary>
     public static Dictionary<string, bool> CacheFileSet(IDictionary<string, string> stream, IDictionary<string, string> remote)
@@ -445,6 +455,10 @@ public class GameManager : Manager
         DecodeVersionFile(fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
+        // A patch bundle is read from the cache, where the patch set puts it, not from the installed folder.
+        var assets = facade.GetManager<AssetManager>();
+        foreach (var name in remote.Keys)
+            if (!files.Contains(name)) assets?.UseCacheFor(name);
         if (files.Count == 0)
         {
             UpdatePatchComplete();
@@ -466,6 +480,7 @@ public class GameManager : Manager
                 failed.Add(name);
                 continue;
             }
+            assets?.UseCacheFor(name);
             InvokePatchEvent(name);
         }
         // Failed files are left out of the recorded patch state, so the next check lists them again.

@@ -14,13 +14,21 @@ internal sealed class AssetScene : IDisposable
 
     private readonly HostScene mHost = new();
 
-    public AssetScene()
+    /// <param name="onFacade">Make the manager the facade's asset service (on its main object), as the boot does.</param>
+    public AssetScene(bool onFacade = false)
     {
         UnloadEngineBundles();
         AppConst.AppVersion = "1.0.0";
         Directory.CreateDirectory(AppConst.CachePath);
         Directory.CreateDirectory(AppConst.StreamPath);
-        Assets = new GameObject("Main").AddComponent<AssetManager>();
+        if (!onFacade)
+        {
+            Assets = new GameObject("Main").AddComponent<AssetManager>();
+            return;
+        }
+        AppFacade.Instance.RemoveCommand(NotiConst.SPLASH);
+        AppFacade.Instance.Startup(new GameObject("Main"));
+        Assets = AppFacade.Instance.AddManager<AssetManager>();
     }
 
     public AssetManager Assets { get; }

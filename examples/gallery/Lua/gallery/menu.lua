@@ -57,12 +57,18 @@ function menu.start(parent)
   list:AddComponent("Image")
   ui.tint(list, ui.NAVY)
   ui.text(list, "Title", "控件画廊 · Gallery", 500, 80, 0, 400, { size = 38, color = ui.GOLD })
+  -- The buttons scroll when there are more screens than the window holds.
   local names = require "screens.index"
+  local _, scroll, content = ui.scrollview(list, "Screens", 460, 800, 0, -50, ui.NAVY)
+  scroll.horizontal = false
+  ui.pin(content, 0.5, 1, 0, 0)
+  Util.SetUISize(content, 460, #names * 80 + 16)
   for i, name in ipairs(names) do
     local screen = load(name)
     local title = screen and (screen.title or name) or (name .. " ✗")
-    ui.button(list, "Open:" .. name, title, 420, 64, 0, 300 - i * 80, screen and ui.BLUE or { 90, 90, 90 },
+    local button = ui.button(content, "Open:" .. name, title, 420, 64, 0, 0, screen and ui.BLUE or { 90, 90, 90 },
       screen and function() menu.open(name) end or nil)
+    ui.pin(button, 0.5, 1, 0, -16 - (i - 1) * 80)
   end
 end
 

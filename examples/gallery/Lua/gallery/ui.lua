@@ -64,4 +64,38 @@ function ui.button(parent, name, label, w, h, x, y, rgba, onclick)
   return go, button
 end
 
+-- The screen's heading under the back button, with an optional line of explanation below it.
+function ui.title(root, text, note)
+  ui.text(root, "Title", text, 400, 56, 40, 436, { size = 32, color = ui.GOLD })
+  if note then ui.text(root, "Note", note, 500, 60, 0, 378, { size = 20, color = { 170, 180, 200 } }) end
+end
+
+-- A clipped scroll view of w × h at (x, y) with a content rectangle the size of the view; returns the view's
+-- object, its ScrollRect and the content's object.
+function ui.scrollview(parent, name, w, h, x, y, rgba)
+  local view = ui.panel(parent, name, w, h, x, y, rgba or { 12, 18, 32 }, { raycast = true })
+  view:AddComponent("RectMask2D")
+  local scroll = view:AddComponent("ScrollRect")
+  local content = ui.element(view, "Content", w, h, 0, 0)
+  scroll.content = content:GetComponent("RectTransform")
+  return view, scroll, content
+end
+
+-- Sets the anchors and pivot of go to one point (0..1 of its parent) and places it at (x, y) from there.
+function ui.pin(go, ax, ay, x, y)
+  Util.SetUIAnchorMin(go, ax, ay)
+  Util.SetUIAnchorMax(go, ax, ay)
+  Util.SetUIPivot(go, ax, ay)
+  Util.SetUIAnchorPos(go, x or 0, y or 0)
+  return go
+end
+
+-- A hidden template row of w × h: a coloured background and a centred label named "Label".
+function ui.rowtemplate(parent, w, h, size)
+  local row = ui.panel(parent, "Row", w, h, 0, 0, { 40, 56, 88 })
+  ui.stretch((ui.text(row, "Label", "", w, h, 0, 0, { size = size or 24 })))
+  row:SetActive(false)
+  return row
+end
+
 return ui
