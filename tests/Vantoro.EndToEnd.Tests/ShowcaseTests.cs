@@ -6,6 +6,7 @@ using Vantoro.DevServer.Payments;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Ui.Lines;
+using Vantoro.Host.Ui.Links;
 using Vantoro.Platform;
 
 namespace Vantoro.EndToEnd.Tests;
@@ -285,6 +286,43 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
         Assert.Equal("音乐：关", ShowcaseHost.Text("settings", "Body/Music/Label"));
         host.Press("settings", "Body/Music");
         Assert.True(music.isPlaying);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_lobby_pages_its_banners_links_its_news_and_recycles_a_thousand_leaderboard_rows()
+    {
+        using var host = LoggedIn(build);
+        var dot = (string n) => ShowcaseHost.At("lobby", "Body/" + n).GetComponent<Image>()!.color;
+        Assert.True(GalleryShotTests.Near(dot("Dot1"), "E8B24C"));
+
+        // A long swipe turns the banner page; the dots follow.
+        var banners = GameHost.Centre(ShowcaseHost.At("lobby", "Body/Banners"));
+        host.Drag(banners + new Vector2(150, 0), banners - new Vector2(150, 0), steps: 10);
+        host.Step(1f);
+        Assert.True(GalleryShotTests.Near(dot("Dot2"), "E8B24C"), "the second page is shown");
+        Assert.False(GalleryShotTests.Near(dot("Dot1"), "E8B24C"));
+
+        // The patched banner shows its grey stand-in until the patch set has brought the real picture.
+        var patched = ShowcaseHost.At("lobby", "Body/Banners/Content/Banner4").GetComponent<RawImage>()!;
+        Assert.True(host.StepUntil(() => patched.texture is { } t && t.GetPixel(20, 20).g > 0.55f), "the patched banner never arrived:\n" + string.Join("\n", host.Lines));
+
+        // Only about a view's worth of row objects serve the thousand entries; the last entry is reachable.
+        var content = ShowcaseHost.At("lobby", "Body/Ranking/Content");
+        Assert.InRange(content.transform.childCount, 5, 12);
+        ShowcaseHost.At("lobby", "Body/Ranking").GetComponent<ScrollRect>()!.verticalNormalizedPosition = 0;
+        host.Step(0.2f);
+        var ranks = content.GetComponentsInChildren<Text>().Where(t => t.name == "Rank").Select(t => t.text).ToList();
+        Assert.Contains("1000", ranks);
+        Assert.DoesNotContain("1", ranks);
+        Assert.InRange(content.transform.childCount, 5, 12);
+
+        var news = ShowcaseHost.At("lobby", "Body/NewsPanel/News").GetComponent<HyperlinkText>()!;
+        Assert.Equal(["maze", "scratch", "shop", "chat"], news.HrefInfos.Select(i => i.name));
+        var box = news.HrefInfos[2].boxes[0];
+        var at = news.transform.TransformPoint(new Vector3(box.center, 0));
+        host.Click(new Vector2(at.X, at.Y));
+        Assert.Equal("shop", host.Current);
         Assert.Empty(host.Errors);
     }
 }

@@ -24,8 +24,10 @@ local ICONS = {
   { "Shop", "UI/Showcase/icon_shop.png", "商店", "shop" },
   { "Settings", "UI/Showcase/icon_settings.png", "设置", "settings" },
 }
-local NEWS = "【公告】<a href=maze>迷宫寻宝</a>上线啦！每天来<a href=scratch>刮刮卡</a>领金币，" ..
-  "<a href=shop>商店</a>钻石限时特惠。有问题请到<a href=chat>聊天室</a>找大家。"
+-- Links are drawn in the palette's gold (the colour tag inside the link wins over the link's own blue).
+local function link(target, text) return "<a href=" .. target .. "><color=#e8b24c>" .. text .. "</color></a>" end
+local NEWS = "【公告】" .. link("maze", "迷宫寻宝") .. "上线！每天" .. link("scratch", "刮刮卡") .. "领金币，" ..
+  link("shop", "商店") .. "钻石特惠，快去" .. link("chat", "聊天室") .. "打个招呼吧～"
 local DOT_ON, DOT_OFF = ui.GOLD, { 80, 90, 110 }
 local EVEN, ODD = { 40, 50, 78 }, { 32, 40, 64 }
 
@@ -93,8 +95,8 @@ local function icons(root)
 end
 
 local function news(root)
-  local panel = ui.panel(root, "NewsPanel", 480, 96, 0, -14, ui.CARD)
-  local go = ui.element(panel, "News", 456, 84, 0, 0)
+  local panel = ui.panel(root, "NewsPanel", 480, 84, 0, -24, ui.CARD)
+  local go = ui.element(panel, "News", 456, 76, 0, 0)
   local text = go:AddComponent("HyperlinkText")
   text.fontSize = 21
   text.alignment = TextAnchor.MiddleLeft
@@ -103,7 +105,7 @@ local function news(root)
 end
 
 local function leaderboard(root)
-  ui.text(root, "RankTitle", "排行榜 · 前 " .. ranking.COUNT .. " 名", 480, 36, 0, -86, { size = 24, color = ui.GOLD })
+  ui.text(root, "RankTitle", "排行榜 · 前 " .. ranking.COUNT .. " 名", 480, 36, 0, -90, { size = 24, color = ui.GOLD })
   local _, _, content = ui.scrollview(root, "Ranking", 480, 340, 0, -284)
   local list = content:AddComponent("UILayoutVertical")
   list.cellHeight = 64
