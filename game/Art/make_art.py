@@ -121,28 +121,34 @@ def star(c, cx, cy, r, rgb, alpha=1.0):
     c.polygon(pts, rgb, alpha)
 
 
-def hero():
-    """A 4 x 4 sheet of 32-pixel frames; the sheet counts rows from the bottom: up, right, left, down (so down is drawn at the top)."""
-    c = Canvas(128, 128)
+def hero(k=2):
+    """A 4 x 4 sheet of 32k-pixel frames; the sheet counts rows from the bottom: up, right, left, down (so down is
+    drawn at the top). Columns step the feet."""
+    c = Canvas(128 * k, 128 * k)
     for row, facing in enumerate(("down", "left", "right", "up")):
         for col in range(4):
             ox, oy = col * 32, row * 32
             step = (0, 2, 0, -2)[col]
-            # feet
-            c.rect(ox + 10, oy + 24 + min(step, 0) * 0.5, ox + 14, oy + 30 + max(step, 0) * 0.5, NAVY, 1.5)
-            c.rect(ox + 18, oy + 24 - max(step, 0) * 0.5, ox + 22, oy + 30 - min(step, 0) * 0.5, NAVY, 1.5)
-            # body and head
-            c.rect(ox + 8, oy + 14, ox + 24, oy + 26, CORAL, 4)
-            c.circle(ox + 16, oy + 10, 7.5, SKIN)
+
+            def rect(x0, y0, x1, y1, rgb, r=0):
+                c.rect((ox + x0) * k, (oy + y0) * k, (ox + x1) * k, (oy + y1) * k, rgb, r * k)
+
+            def circle(x, y, r, rgb):
+                c.circle((ox + x) * k, (oy + y) * k, r * k, rgb)
+            # feet, body and head
+            rect(10, 24 + min(step, 0) * 0.5, 14, 30 + max(step, 0) * 0.5, NAVY, 1.5)
+            rect(18, 24 - max(step, 0) * 0.5, 22, 30 - min(step, 0) * 0.5, NAVY, 1.5)
+            rect(8, 14, 24, 26, CORAL, 4)
+            circle(16, 10, 7.5, SKIN)
             # hair, and eyes where the face shows
             if facing == "up":
-                c.circle(ox + 16, oy + 9, 7, NAVY)
+                circle(16, 9, 7, NAVY)
             else:
-                c.rect(ox + 8.5, oy + 2.5, ox + 23.5, oy + 7, NAVY, 3)
+                rect(8.5, 2.5, 23.5, 7, NAVY, 3)
                 eyes = {"down": (13, 19), "right": (18, 21), "left": (11, 14)}[facing]
                 for ex in eyes:
-                    c.circle(ox + ex, oy + 11, 1.2, NAVY)
-            c.rect(ox + 8, oy + 19, ox + 24, oy + 21, GOLD)
+                    circle(ex, 11, 1.2, NAVY)
+            rect(8, 19, 24, 21, GOLD)
     c.save(asset("UI", "Showcase", "hero.png"))
 
 

@@ -105,4 +105,22 @@ public sealed class SampleLobbyTests : IDisposable
         Assert.False(retry.activeSelf);
         Assert.Equal("正在连接服务器…", Text("Status"));
     }
+
+    [Fact]
+    public void A_lost_connection_is_tried_again_three_times_then_the_retry_button_is_shown()
+    {
+        Boot(mServer.Port);
+        FramesUntil(() => Text("Status").StartsWith("在线", StringComparison.Ordinal), () => "never online: " + Text("Status"));
+        var retry = GameObject.Find("Screen:chat")!.transform.Find("Body/Retry")!.gameObject;
+
+        mServer.Dispose();
+        FramesUntil(() => Text("Status") == "连接已断开，2 秒后自动重连", () => "no reconnect announced: " + Text("Status"));
+        Assert.False(retry.activeSelf);
+
+        // Whole-second frames: each connect to the stopped server times out after ten timer ticks.
+        FramesUntil(() => Text("Status") == "连接失败", () => "never gave up: " + Text("Status"), frame: 1f);
+        Assert.True(retry.activeSelf);
+        // Each failed try says so in the log.
+        Assert.Equal(3, Text("ChatLog").Split("无法连接 127.0.0.1:" + mServer.Port).Length - 1);
+    }
 }
