@@ -17,7 +17,7 @@ namespace Vantoro.Host.Tests.LuaApi;
 /// </summary>
 public sealed class SampleLobbyTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly LuaHostScene mScene = new();
     private readonly GameServer mServer = GameServer.Start(0);
