@@ -4,6 +4,7 @@ require "net.network"
 showcase = require "game.app"
 local account = require "game.account"
 local session = require "game.session"
+local store = require "game.store"
 
 function main()
   math.randomseed(os.time())
@@ -11,6 +12,7 @@ function main()
   TDClient.ADInit(config.adKey, config.channel)
   RYTracking.init(config.trackingKey, config.channel)
   account.start()
+  store.start()
   session.init()
   showcase.start(LuaHelper.GetLayerManager().UIModule.gameObject)
 end

@@ -102,6 +102,9 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
         host.Press("lucky", "Body/Mix");
         host.Step(1.5f);
         host.Press("lucky", "Body/Draw");
+        // The ball in flight is not taken back by a new round.
+        host.Press("lucky", "Body/Mix");
+        Assert.Equal("出球中，请稍候", ShowcaseHost.Text("lucky", "Body/Status"));
         Assert.True(host.StepUntil(() => Finished(host) == 1), ShowcaseHost.Text("lucky", "Body/Status"));
 
         var status = ShowcaseHost.Text("lucky", "Body/Status");
@@ -236,6 +239,26 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
         Assert.Equal(DesktopHostActivity.GuestId, host.Payments.Requests[0].Field("uid"));
         var orderno = host.Payments.Requests[1].Field(PaymentServer.OrderNumberField);
         Assert.Contains(ShowcaseHost.Analytics(), l => l.Contains("OnChargeSuccess") && l.Contains(orderno!));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_purchase_confirmed_after_the_shop_was_closed_is_still_paid_out()
+    {
+        using var host = LoggedIn(build);
+        host.Open("shop");
+        host.Press("shop", "Body/Product3/Buy");
+        var dialog = Dialog(host);
+        // The payment dialog is modal, so the script moves on (as a notification would take the player away).
+        host.Open("lobby");
+        int before = Coins(host);
+
+        host.Click(GameHost.Child(dialog, PurchaseConfirmation.ConfirmPath));
+        Assert.True(host.StepUntil(() => host.SdkKinds().Contains("VERIFY_SUCCEED")));
+        host.Step();
+
+        Assert.Equal(before + 1000, Coins(host));
+        Assert.Equal("金币 " + (before + 1000) + "   钻石 0", ShowcaseHost.Text("lobby", "Body/TopBar/Wallet"));
         Assert.Empty(host.Errors);
     }
 
