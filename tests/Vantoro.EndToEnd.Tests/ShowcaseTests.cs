@@ -75,6 +75,25 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
     }
 
     [Fact]
+    public void A_reloaded_screen_module_builds_the_open_screen_again()
+    {
+        using var host = LoggedIn(build);
+        host.Open("maze");
+        host.Press("maze", "Body/Board/Cell_2_10");
+        var before = ShowcaseHost.Screen("maze");
+
+        host.Eval("require('screens.maze').on_reload()");
+        host.Step();
+
+        Assert.True(before!.IsDestroyed);
+        Assert.Equal("maze", host.Current);
+        Assert.Equal("点击地面，小人会沿最短路线走过去", ShowcaseHost.Text("maze", "Body/Status"));
+        host.Eval("require('screens.lucky').on_reload and require('screens.lucky').on_reload()");
+        Assert.Equal("maze", host.Current);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void A_tap_on_a_floor_cell_walks_there_and_a_second_tap_while_walking_is_ignored()
     {
         using var host = LoggedIn(build);

@@ -42,6 +42,12 @@ function app.open(name, ...)
     Util.LogError("showcase: screen '" .. name .. "' did not load: " .. tostring(screen))
     return nil
   end
+  -- A development host that swaps in a saved screen's new code calls its on_reload: the open screen is built again.
+  if screen.on_reload == nil then
+    screen.on_reload = function()
+      if opened and opened.screen == screen then app.open(opened.name) end
+    end
+  end
   close()
   local root = ui.stretch(ui.element(layer, "Screen:" .. name, 0, 0))
   root:AddComponent("Image")
