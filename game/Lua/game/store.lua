@@ -54,7 +54,8 @@ local function onmessage(kind, payload)
     pending.orderno = orderno
     TDClient.ChargeRequest(table.concat({ orderno, product.id, product.price, "CNY", product.diamonds or 0, "desktop" }, "|"))
     RYTracking.setryzfStart(orderno, "desktop", "CNY", product.price)
-    tell("订单 " .. orderno .. "\n请确认支付 ¥" .. product.price, STEPS[kind])
+    -- The order number comes from a server: shown as plain text, never as rich-text tags.
+    tell("订单 " .. orderno:gsub("<", "＜") .. "\n请确认支付 ¥" .. product.price, STEPS[kind])
     sdk.client():Purchase(cjson.encode({ orderid = orderid, orderno = orderno, product = product.name, price = product.price }))
   elseif kind == "PURCHASE_SUCCEED" then
     local receipt = cjson.decode(payload) or {}
