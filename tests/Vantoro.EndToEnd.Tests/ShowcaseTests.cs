@@ -149,6 +149,8 @@ public sealed class ShowcaseTests(ShowcaseBuild build) : IClassFixture<ShowcaseB
         Assert.Equal(1, Finished(host));
         Assert.Equal("恭喜获得 " + prize + " 金币", ShowcaseHost.Text("scratch", "Body/Status"));
         Assert.Equal(before + prize, Coins(host));
+        host.Step(0.5f);
+        Assert.Equal(new Vector2(80, 80), ((RectTransform)ShowcaseHost.At("scratch", "Body/Coin").transform).sizeDelta);
         Scratch(host, corners);
         Assert.Equal(before + prize, Coins(host));
 

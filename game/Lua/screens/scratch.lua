@@ -7,13 +7,14 @@ local screen = { title = "刮刮卡", finished = 0 }
 
 local PRIZES = { 20, 30, 50, 88, 100 }
 
-local card, prizeLabel, status, prize, paid
+local card, prizeLabel, status, coin, prize, paid
 
 local function deal()
   prize = PRIZES[math.random(#PRIZES)]
   paid = false
   prizeLabel.text = "金币 ×" .. prize
   card:Reset()
+  Util.SetUISize(coin, 48, 48)
   Util.SetText(status, "按住鼠标刮开涂层")
 end
 
@@ -25,7 +26,7 @@ function screen.open(root)
   prizeLabel = Util.Child(go, "Prize/Text"):GetComponent("Text")
   ui.text(root, "Hint", "刮开 80% 即可领奖", 480, 36, 0, 260, { size = 22, color = ui.GREY })
   status = ui.text(root, "Status", "", 480, 44, 0, -40, { size = 26, color = ui.GOLD })
-  ui.picture(root, "Coin", "UI/Showcase/coin.png", 48, 48, 0, -110)
+  coin = ui.picture(root, "Coin", "UI/Showcase/coin.png", 48, 48, 0, -110)
   card.onStart = function() Util.SetText(status, "刮刮看…") end
   card.onFinish = function()
     if paid then return end
@@ -34,6 +35,7 @@ function screen.open(root)
     wallet.add(prize, nil, "scratch card")
     TDClient.MissionCompleted("scratch")
     Util.SetText(status, "恭喜获得 " .. prize .. " 金币")
+    coin:GetComponent("RectTransform"):TweenSizeDelta(Vector2.New(80, 80), 0.4):SetEase(Ease.OutBack)
   end
   ui.button(root, "Again", "再来一张", 220, 64, 0, -200, ui.CORAL, deal)
   deal()
@@ -41,7 +43,8 @@ function screen.open(root)
 end
 
 function screen.close()
-  card = nil
+  if coin then Tween.Kill(coin:GetComponent("RectTransform")) end
+  card, coin = nil, nil
 end
 
 return screen
