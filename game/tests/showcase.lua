@@ -6,6 +6,8 @@ local function coins() return require("game.wallet").coins() end
 
 test("the guest login opens the lobby with the player's name", function()
   wait_until(function() return exists("Guest") end, 600, "the login screen")
+  -- Port 1 is never a game server here, even while a scripts/run of this machine serves the default port.
+  require("game.config").port = 1
   expect_eq(text("Title"), "Vantoro 乐园", "title")
   click("Guest")
   wait_until(function() return exists("Screen:lobby") end, 600, "the lobby")
@@ -20,7 +22,7 @@ test("the maze walker reaches the flag and is paid", function()
   wait_until(function() return showcase.screen().finished == 1 end, 1200, "the walker at the flag")
   expect_eq(text("Status"), "到达终点！获得 50 金币", "status")
   expect(coins() >= before + 50, "the reward in the wallet")
-  click("Back")
+  click("TopBar/Back")
 end)
 
 test("the lucky draw pays ten coins per number", function()
@@ -34,14 +36,14 @@ test("the lucky draw pays ten coins per number", function()
   expect(number, "the drawn number is shown")
   expect_eq(tonumber(prize), tonumber(number) * 10, "prize")
   expect_eq(coins(), before + tonumber(prize), "coins")
-  click("Back")
+  click("TopBar/Back")
 end)
 
 test("without the game server the chat room says it cannot connect and offers a retry", function()
   click("Chat")
   wait_until(function() return text("Status") == "连接失败" end, 900, "the failed connect")
   expect(exists("Retry"), "the retry button")
-  click("Back")
+  click("TopBar/Back")
 end)
 
 test("the music switch is saved in the preferences", function()
