@@ -62,8 +62,9 @@ public sealed class RaylibWindow : IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (see the log for raylib's reason).");
+        var reasons = RaylibLog.Collect(() => RL.InitWindow(options.Width, options.Height, options.Title));
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created: " + (reasons.Count > 0 ? string.Join(" ", reasons) : "raylib gave no reason."));
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) RL.SetWindowMinSize(64, 64);
         var window = new RaylibWindow(engine, options);
