@@ -54,15 +54,22 @@ internal sealed class VersionSigner
         }
     }
 
-    /// <summary>The signature text for <paramref name="data"/>; an existing signature that still verifies is kept so unchanged builds write nothing.</summary>
+    /// <summary>
+    /// The signature text for <paramref name="data"/>; an existing signature that still verifies is kept so unchanged
+    /// builds write nothing. A changed file gets a higher sequence than the one it replaces: the build's time in
+    /// seconds, so a clean build into a fresh folder still outranks every set it follows.
+    /// </summary>
     public byte[] Sign(byte[] data, string existingSignaturePath)
     {
+        long previous = 0;
         if (File.Exists(existingSignaturePath))
         {
             var old = File.ReadAllText(existingSignaturePath);
-            if (VersionSignature.Verify(data, old, PublicKey)) return Encoding.ASCII.GetBytes(old);
+            if (VersionSignature.Verify(data, old, PublicKey, out var kept) && kept > 0) return Encoding.ASCII.GetBytes(old);
+            previous = VersionSignature.SequenceOf(old);
         }
-        return Encoding.ASCII.GetBytes(VersionSignature.Sign(data, privateKey));
+        long sequence = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeSeconds(), previous + 1);
+        return Encoding.ASCII.GetBytes(VersionSignature.Sign(data, sequence, privateKey));
     }
 
     /// <summary>The public key as PEM and as a settings overlay a development host reads.</summary>

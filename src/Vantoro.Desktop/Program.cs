@@ -17,6 +17,24 @@ public static class Program
     private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(10);
     private const int DefaultFrameRate = 60;
 
+    /// <summary>Why the data folder cannot hold the host's log, cache and preferences, or null when it can.</summary>
+    public static string? DataFolderProblem(string path)
+    {
+        if (File.Exists(path)) return $"The data folder {path} is a file, not a folder (choose another with --data).";
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {path} is not writable ({e.Message}); choose another with --data.";
+        }
+    }
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -37,6 +55,11 @@ public static class Program
         }
 
         if (options.SettingsPath != null && !BuildSettings.Overlay(options.SettingsPath)) return 2;
+        if (DataFolderProblem(options.DataPath) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
         {
             Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");

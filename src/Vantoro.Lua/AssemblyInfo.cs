@@ -1,3 +1,5 @@
 using System.Runtime.CompilerServices;
 
 [assembly: DisableRuntimeMarshalling]
+
+[assembly: InternalsVisibleTo("Vantoro.Lua.Tests")]

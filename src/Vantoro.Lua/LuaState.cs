@@ -29,9 +29,10 @@ public sealed unsafe class LuaState : IDisposable
     volatile bool _hasPending;
     int _depth;
     bool _closeRequested;
-    int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _internalsRef;
+    int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
+    LuaAllocator? _allocator;
 
-    public LuaState(LuaFileLoader? loader = null)
+    public LuaState(LuaFileLoader? loader = null, LuaStateOptions? options = null)
     {
         NativeLibraries.EnsureLoaded();
         Loader = loader ?? LuaFileLoader.Instance ?? new LuaFileLoader();
@@ -40,6 +41,7 @@ public sealed unsafe class LuaState : IDisposable
         if (MainThread == 0) throw new OutOfMemoryException("LuaJIT could not create a state");
         CurrentThread = MainThread;
         lua_atpanic(MainThread, &Panic);
+        if (options?.MemoryLimit is { } limit) _allocator = new LuaAllocator(MainThread, limit);
         Objects = new HostObjects(this);
         try
         {
@@ -170,6 +172,21 @@ public sealed unsafe class LuaState : IDisposable
         Leave(L, top);
     }
 
+    /// <summary>Entries of the Lua registry (only functions, when asked): how tests see that references are released.</summary>
+    internal int RegistryCount(bool functionsOnly)
+    {
+        var L = Enter();
+        int top = lua_gettop(L), count = 0;
+        lua_pushnil(L);
+        while (lua_next(L, LUA_REGISTRYINDEX) != 0)
+        {
+            if (!functionsOnly || lua_type(L, -1) == LUA_TFUNCTION) count++;
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+        return count;
+    }
+
     /// <summary>Memory used by the Lua heap, in bytes.</summary>
     public long MemoryBytes => IsDisposed ? 0 : (long)lua_gc(MainThread, LUA_GCCOUNT, 0) * 1024 + lua_gc(MainThread, LUA_GCCOUNTB, 0);
 
@@ -257,6 +274,8 @@ public sealed unsafe class LuaState : IDisposable
         lua_close(L);
         MainThread = 0;
         CurrentThread = 0;
+        _allocator?.Dispose();
+        _allocator = null;
         foreach (var callback in _callbacks) callback.Free();
         _callbacks.Clear();
         Objects.Clear();
@@ -305,15 +324,47 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Pcalls the function and arguments above the handler at top+1; on failure reports the error and leaves the stack at top.</summary>
     internal bool CallChecked(nint L, int top, int nargs, int nresults)
     {
-        int status;
-        _depth++;
-        try { status = lua_pcall(L, nargs, nresults, top + 1); }
-        finally { _depth--; }
+        int status = ProtectedCall(L, nargs, nresults, top + 1);
         if (status == LUA_OK) return true;
         var message = LuaStrings.Read(L, -1) ?? "(error object is not a string)";
         lua_settop(L, top);
         ReportError(message);
         return false;
+    }
+
+    /// <summary>The one way the layer runs Lua code: protected, with the heap cap applying while it runs.</summary>
+    int ProtectedCall(nint L, int nargs, int nresults, int handler)
+    {
+        _depth++;
+        bool wasRunning = _allocator?.SetLuaRunning(true) ?? false;
+        try { return lua_pcall(L, nargs, nresults, handler); }
+        finally
+        {
+            _allocator?.SetLuaRunning(wasRunning);
+            _depth--;
+        }
+    }
+
+    /// <summary>Marks host code taking control from Lua (a host function starting); returns what to restore when it ends.</summary>
+    internal bool EnterHost() => _allocator?.SetLuaRunning(false) ?? false;
+
+    internal void LeaveHost(bool luaWasRunning) => _allocator?.SetLuaRunning(luaWasRunning);
+
+    /// <summary>
+    /// Pushes <c>t[key]</c> of the table at idx read as a script would (through __index), in a protected call:
+    /// a raising metamethod becomes a <see cref="LuaArgumentException"/> for that argument.
+    /// </summary>
+    internal void PushIndexed(nint L, int idx, ReadOnlySpan<byte> key)
+    {
+        idx = AbsIndex(L, idx);
+        int top = lua_gettop(L);
+        lua_getref(L, _indexRef);
+        lua_pushvalue(L, idx);
+        LuaStrings.Push(L, key);
+        if (ProtectedCall(L, 2, 1, 0) == LUA_OK) return;
+        var message = LuaStrings.Read(L, -1) ?? "(error object is not a string)";
+        lua_settop(L, top);
+        throw new LuaArgumentException(idx, $"reading field '{System.Text.Encoding.UTF8.GetString(key)}': {message}");
     }
 
     object?[]? CallAndCollect(nint L, int top, int nargs)
@@ -452,13 +503,15 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("__eq", Objects.Equal).Push(L);
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
-        if (lua_pcall(L, 6, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        AddCallback("finalizer", ReportFinalizerError).Push(L);
+        if (lua_pcall(L, 7, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");
         _getPathRef = RefField(L, internals, "getpath");
         _setPathRef = RefField(L, internals, "setpath");
         _collectRef = RefField(L, internals, "collect");
+        _indexRef = RefField(L, internals, "index");
         Classes.DefaultMetatableRef = RefField(L, internals, "objectmeta");
         for (int i = 0; i < EngineValues.Types.Length; i++)
         {
@@ -511,6 +564,13 @@ public sealed unsafe class LuaState : IDisposable
         if (bytes == null) return 0;
         LuaStrings.Push(call.L, bytes);
         return 1;
+    }
+
+    // A finalizer runs inside whatever allocation triggered the collection, so its error is logged, never raised.
+    int ReportFinalizerError(LuaCall call)
+    {
+        Log("error in __gc: " + (LuaStrings.Read(call.L, 1) ?? "(error object is not a string)"));
+        return 0;
     }
 
     [UnmanagedCallersOnly]

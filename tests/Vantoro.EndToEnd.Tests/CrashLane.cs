@@ -25,7 +25,13 @@ internal sealed class CrashLane
             $"""<settings><setting version="{version}" server="{server.Server.BaseAddress}lanes/{name}/config/" appid="mini" channel="test" vtime="1" /></settings>""");
         mConfig = Path.Combine(server.Root, "lanes", name, "config", version, "config.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(mConfig)!);
-        mSettings = installed.Layout.Path(BuildLayout.HostSettings);
+        // The lanes alternate between two fixed builds, so every switch back would be an older signed set, which a
+        // host refuses as a replay; for this test each switch is a new release, so its hosts forget the sequences.
+        mSettings = Path.Combine(folder, "host-settings.json");
+        var settings = Vantoro.Host.App.BuildSettings.Load(installed.Layout.Path(BuildLayout.HostSettings));
+        settings[Vantoro.Host.Update.VersionSequence.ResetSettingKey] = "true";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(settings));
         Cache = Path.Combine(Data, "cache", version);
     }
 

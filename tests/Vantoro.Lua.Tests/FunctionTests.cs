@@ -99,10 +99,9 @@ public class FunctionTests : IDisposable
     public void RegistryStaysTheSameSizeOverAMillionCalls()
     {
         _lua.State.RegisterLibrary("Hold", h => h.Function("Take", (LuaFunction f) => { f.Call(); f.Dispose(); }));
-        const string countRegistry = "local n = 0 for _ in pairs(debug.getregistry()) do n = n + 1 end return n";
         using var count = _lua.State.GetFunction("count")!;
         for (int i = 0; i < 10; i++) _lua.State.GetFunction("count")!.Dispose();
-        var before = (double)_lua.Eval(countRegistry)!;
+        var before = _lua.State.RegistryCount(functionsOnly: false);
         for (int i = 0; i < 500_000; i++)
         {
             count.Call();
@@ -110,19 +109,18 @@ public class FunctionTests : IDisposable
         }
         _lua.Eval("for i = 1, 500000 do Hold.Take(count) end");
         Assert.Equal(1_000_000.0, _lua.State.GetValue("calls"));
-        Assert.Equal(before, _lua.Eval(countRegistry));
+        Assert.Equal(before, _lua.State.RegistryCount(functionsOnly: false));
     }
 
     [Fact]
     public void DroppedReferencesAreReleasedOnTheNextCall()
     {
-        const string countRegistry = "local n = 0 for k, v in pairs(debug.getregistry()) do if type(v) == 'function' then n = n + 1 end end return n";
-        var before = (double)_lua.Eval(countRegistry)!;
+        var before = _lua.State.RegistryCount(functionsOnly: true);
         DropReferences(1000);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         _lua.State.ProcessPendingReleases();
-        Assert.Equal(before, _lua.Eval(countRegistry));
+        Assert.Equal(before, _lua.State.RegistryCount(functionsOnly: true));
     }
 
     void DropReferences(int n)

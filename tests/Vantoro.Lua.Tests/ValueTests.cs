@@ -142,4 +142,14 @@ public class ValueTests : IDisposable
         Assert.Equal(true, _lua.Eval("return t.b == 'two' and t[1] == 3"));
         Assert.Equal(3, table.Pairs().Count);
     }
+
+    [Theory]
+    [InlineData("Vector3.New('a')", "test:1: bad argument #1 to 'Vector3.New' (number expected, got string)")]
+    [InlineData("Color.New(1, {}, 0)", "test:1: bad argument #2 to 'Color.New' (number expected, got table)")]
+    [InlineData("Rect.New(0, 0, 1, true)", "test:1: bad argument #4 to 'Rect.New' (number expected, got boolean)")]
+    [InlineData("Vector2.New(1, 2):Set('x')", "test:1: bad argument #2 to 'Vector2.Set' (number expected, got string)")]
+    public void Value_constructors_check_their_arguments(string code, string error)
+    {
+        Assert.StartsWith(error, _lua.Fail(code));
+    }
 }

@@ -63,6 +63,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Action? mThen;
     private Action? mReceived;
     private bool mBodyReceived;
+    private long mMaxBytes;
 
     private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
     {
@@ -95,6 +96,15 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     /// <summary>Seconds the request may go without progress (connecting, waiting for the answer, between body reads); 0 means no limit. Read when the request is sent.</summary>
     public int timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>Seconds the whole request may take, however steadily bytes arrive; 0 means no limit. Read when the request is sent.</summary>
+    public double deadline { get; set; }
+
+    /// <summary>
+    /// The most body bytes accepted; a longer body (or a longer stated length) fails at once as a network error,
+    /// and a download's temporary file never grows past it. 0 means no limit. Read when the request is sent.
+    /// </summary>
+    public long maxBytes { get; set; }
 
     public bool isDone => mDone;
 
@@ -148,7 +158,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (Interlocked.Exchange(ref mStarted, 1) == 0)
         {
             var seconds = timeout;
-            _ = Task.Run(() => RunAsync(seconds));
+            mMaxBytes = maxBytes;
+            var whole = deadline;
+            _ = Task.Run(() => RunAsync(seconds, whole));
         }
         return this;
     }
@@ -220,9 +232,11 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         received?.Invoke();
     }
 
-    private async Task RunAsync(int timeoutSeconds)
+    private async Task RunAsync(int timeoutSeconds, double deadlineSeconds)
     {
-        var token = mCancel.Token;
+        using var deadline = deadlineSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(deadlineSeconds)) : null;
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(mCancel.Token, deadline?.Token ?? CancellationToken.None);
+        var token = linked.Token;
         var temp = downloadPath == null ? null : downloadPath + PartSuffix;
         (long Code, bool NetworkError, string? Error, byte[] Body) outcome;
         try
@@ -234,7 +248,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         }
         catch (OperationCanceledException)
         {
-            outcome = (0, true, mAborted ? "Request aborted" : "Request timeout", []);
+            outcome = (0, true, mAborted ? "Request aborted"
+                : deadline?.IsCancellationRequested == true ? $"Request deadline of {deadlineSeconds:0.#} s passed" : "Request timeout", []);
         }
         catch (Exception e)
         {
@@ -293,6 +308,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         Interlocked.Exchange(ref mCode, code);
         var length = response.Content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref mLength, length);
+        if (mMaxBytes > 0 && length > mMaxBytes) return (code, true, TooLong(), []);
         RestartTimeout(timeoutSeconds);
         await using var stream = await response.Content.ReadAsStreamAsync(token);
         if (code >= 400)
@@ -364,6 +380,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                     await backlog.Writer.WriteAsync((chunk, read), CancellationToken.None);
                 }
                 total += read;
+                if (mMaxBytes > 0 && total > mMaxBytes) throw new IOException(TooLong());
                 Interlocked.Add(ref mBytes, read);
                 RestartTimeout(timeoutSeconds);
             }
@@ -397,6 +414,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             throw;
         }
     }
+
+    private string TooLong() => $"The body is longer than the {mMaxBytes} bytes allowed.";
 
     private void RestartTimeout(int seconds)
     {

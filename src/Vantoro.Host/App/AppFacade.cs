@@ -63,5 +63,9 @@ public class AppFacade : Facade
     }
 
     /// <summary>Forgets the process facade so a test starts from a new one.</summary>
-    internal static void ResetForTests() => ResetInstance();
+    internal static void ResetForTests()
+    {
+        ResetInstance();
+        Update.CacheRepair.Reset();
+    }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 
+using Vantoro.Host.Update;
+
 namespace Vantoro.Host.Assets;
 
 /// <summary>
@@ -201,6 +203,7 @@ public class AssetManager : Manager
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return null;
         }
         var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
@@ -216,6 +219,7 @@ public class AssetManager : Manager
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return config;
         }
         var text = bundle.LoadAsset<TextAsset>(ConfigAsset)?.text;
@@ -248,6 +252,7 @@ public class AssetManager : Manager
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
+            CacheRepair.Refuse(path);
             return null;
         }
         Util.Log("Load AssetBundle: " + path);

@@ -149,10 +149,18 @@ public class LuaManager : Manager, ILuaHost
         if (mLua is not null) Close();
     }
 
+    /// <summary>The build setting "LUA_MEMORY_LIMIT_MB": the scripts' heap cap in megabytes (0 or missing: none).</summary>
+    public const string MemoryLimitSetting = "LUA_MEMORY_LIMIT_MB";
+
+    private static long? MemoryLimit() =>
+        long.TryParse(BuildSettings.Get(MemoryLimitSetting), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var megabytes) && megabytes > 0
+            ? megabytes * 1024 * 1024
+            : null;
+
     private void CreateState()
     {
         mLoader = new LuaLoader();
-        mLua = new LuaState(mLoader);
+        mLua = new LuaState(mLoader, new LuaStateOptions { MemoryLimit = MemoryLimit() });
         HostBindings.RegisterAll(mLua);
         LuaCoroutines.Register(mLua, this);
     }

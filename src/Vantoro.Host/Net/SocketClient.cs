@@ -25,6 +25,20 @@ public class SocketClient
     private TimerInfo? timerInfo;
     private bool isRegister;
 
+    // Frames waiting to be written, one writer at a time; bytes count until their write completes, so a server
+    // that stops reading fills the budget and the connection is closed instead of the memory.
+    private readonly Queue<byte[]> sendQueue = new();
+    private long queuedBytes;
+    private bool sending;
+
+    /// <summary>The build setting "SEND_QUEUE_MAX_BYTES": bytes that may wait to be sent before the connection is closed.</summary>
+    public const string SendQueueSetting = "SEND_QUEUE_MAX_BYTES";
+
+    private static long SendQueueLimit =>
+        long.TryParse(BuildSettings.Get(SendQueueSetting), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var limit) && limit > 0
+            ? limit
+            : 4 << 20;
+
     /// <summary>Registers with the facade's <see cref="TimerManager"/> for the connect time-out; later calls do nothing until <see cref="OnRemove"/>.</summary>
     public void OnRegister() => OnRegister(AppFacade.Instance.GetManager<TimerManager>());
 
@@ -157,20 +171,65 @@ public class SocketClient
         BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)message.Length);
         message.CopyTo(frame, FrameCutter.HeaderSize);
 
+        TcpClient? connection;
         NetworkStream? stream;
-        lock (clientLock) stream = client is { Connected: true } ? outStream : null;
-        if (stream is null)
+        bool start;
+        lock (clientLock)
         {
-            EngineLog.LogError("client.connected----->>false");
-            return;
+            connection = client;
+            stream = client is { Connected: true } ? outStream : null;
+            if (stream is null)
+            {
+                EngineLog.LogError("client.connected----->>false");
+                return;
+            }
+            var limit = SendQueueLimit;
+            if (queuedBytes + frame.Length > limit)
+            {
+                EngineLog.LogError($"The game server is not reading: {queuedBytes + frame.Length} bytes would wait to be sent, over the limit of {limit}; closing the connection.");
+                Closed(connection!, DisType.Exception);
+                return;
+            }
+            sendQueue.Enqueue(frame);
+            queuedBytes += frame.Length;
+            start = !sending;
+            sending = true;
         }
-        _ = OnWrite(stream, frame);
+        if (start) _ = OnWrite(connection!, stream);
     }
 
-    private static async Task OnWrite(NetworkStream stream, byte[] frame)
+    // The one writer of a connection: writes the queued frames in order until the queue is empty.
+    private async Task OnWrite(TcpClient connection, NetworkStream stream)
     {
-        try { await stream.WriteAsync(frame).ConfigureAwait(false); }
-        catch (Exception e) { EngineLog.LogError("OnWrite--->>>" + e.Message); }
+        while (true)
+        {
+            byte[] frame;
+            lock (clientLock)
+            {
+                if (client != connection || sendQueue.Count == 0)
+                {
+                    if (client == connection) sending = false;
+                    return;
+                }
+                frame = sendQueue.Peek();
+            }
+            try { await stream.WriteAsync(frame).ConfigureAwait(false); }
+            catch (Exception e)
+            {
+                EngineLog.LogError("OnWrite--->>>" + e.Message);
+                lock (clientLock)
+                {
+                    if (client == connection) sending = false;
+                }
+                return;
+            }
+            lock (clientLock)
+            {
+                if (client != connection) return;
+                sendQueue.Dequeue();
+                queuedBytes -= frame.Length;
+            }
+        }
     }
 
     // Background read loop of one connection; each connection has its own read buffer and frame cutter.
@@ -211,15 +270,18 @@ public class SocketClient
 
     private void OnDisconnected(TcpClient connection, DisType dis)
     {
-        lock (clientLock)
-        {
-            if (client != connection) return;
-            CloseLocked();
-            int code = dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect;
-            var buffer = new ByteBuffer();
-            buffer.WriteShort((ushort)code);
-            NetEventQueue.Add(code, buffer);
-        }
+        lock (clientLock) Closed(connection, dis);
+    }
+
+    // Under clientLock: closes the current connection and queues its event.
+    private void Closed(TcpClient connection, DisType dis)
+    {
+        if (client != connection) return;
+        CloseLocked();
+        int code = dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect;
+        var buffer = new ByteBuffer();
+        buffer.WriteShort((ushort)code);
+        NetEventQueue.Add(code, buffer);
     }
 
     private void CloseLocked()
@@ -228,5 +290,8 @@ public class SocketClient
         client.Dispose();
         client = null;
         outStream = null;
+        sendQueue.Clear();
+        queuedBytes = 0;
+        sending = false;
     }
 }

@@ -35,6 +35,7 @@ public class TimerManager : Manager
 
     public void AddTimerEvent(TimerInfo info)
     {
+        ArgumentNullException.ThrowIfNull(info);
         if (!Contains(info)) objects.Add(info);
     }
 
@@ -54,14 +55,28 @@ public class TimerManager : Manager
         if (Contains(info)) info.delete = false;
     }
 
-    /// <summary>One tick: calls every live entry (including ones added during this tick), then drops the removed ones.</summary>
+    /// <summary>
+    /// One tick: calls every live entry (including ones added during this tick), then drops the removed ones. A
+    /// failing callback is logged; one whose Lua state is closed is removed.
+    /// </summary>
     public void Run()
     {
         for (int i = 0; i < objects.Count; i++)
         {
             var info = objects[i];
             if (info.delete || info.stop) continue;
-            info.callback();
+            try { info.callback(); }
+            catch (ObjectDisposedException)
+            {
+                // The Lua state that registered the entry is closed: its timers go with it.
+                info.delete = true;
+                continue;
+            }
+            catch (Exception e)
+            {
+                // One failing entry must not keep the others from running.
+                Util.LogError("Timer callback failed: " + e.Message);
+            }
             info.tick++;
         }
         for (int i = objects.Count - 1; i >= 0; i--)

@@ -60,7 +60,7 @@ public class GameManager : Manager
         var url = AppConst.ConfigPath + "?r=" + Util.GetTime();
         Util.Log("Load config file: " + url);
         UpdateView(LabelLoadConfig, 0);
-        var request = WebRequest.Get(url).SendWebRequest();
+        var request = UpdateLimits.Listing(url).SendWebRequest();
         while (true)
         {
             UpdateView(LabelLoadConfig, request.downloadProgress);
@@ -208,7 +208,7 @@ public class GameManager : Manager
         var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
         RemoveLeftovers(cache);
-        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeVersionFile(File.ReadAllText(cachedVersion), local, localSizes);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, localSizes);
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.VerionName);
@@ -224,7 +224,13 @@ public class GameManager : Manager
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        DecodeVersionFile(fetch.Text, remote, remoteSizes);
+        if (TryDecode(AppConst.VerionName, fetch.Text, remote, remoteSizes) is { } refused)
+        {
+            // A signed file that does not decode is a broken release: the boot stops, and says so.
+            UpdateView(LabelCheckFailed + refused, 0);
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
 
@@ -237,7 +243,8 @@ public class GameManager : Manager
                 yield break;
             }
             var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-            DecodeVersionFile(stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+            if (TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
+                Util.Log("Refused version file: " + broken);
             CompareStreamFile(installed, remote);
         }
 
@@ -277,7 +284,7 @@ public class GameManager : Manager
                 // Files ahead start on the background one after another as each completes, so one frame can take in several.
                 for (; queued < files.Count && pending.Count < DownloadLookahead; queued++)
                 {
-                    var ahead = NewDownload(cache, files[queued]);
+                    var ahead = NewDownload(cache, files[queued], remoteSizes);
                     last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, remote[files[queued - 1]]);
                     pending.Enqueue(ahead);
                 }
@@ -316,8 +323,9 @@ public class GameManager : Manager
         UpdateComplete();
     }
 
-    private static WebRequest NewDownload(string cache, string name) =>
-        WebRequest.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix);
+    private static WebRequest NewDownload(string cache, string name, IDictionary<string, ulong> sizes) =>
+        UpdateLimits.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix,
+            sizes.TryGetValue(name, out var size) ? size : null);
 
     /// <summary>The answer to the download prompt: 1 confirms; anything else (cancel, close) quits the application.</summary>
     public void DownLoadAbCon(int flag)
@@ -334,7 +342,17 @@ public class GameManager : Manager
     {
         Util.Log("Check version finish...");
         UpdateView(LabelUpdated, 1);
-        facade.SendNotification(NotiConst.STARTUP);
+        Exception? failure = null;
+        try { facade.SendNotification(NotiConst.STARTUP); }
+        catch (Exception e) { failure = e; }
+        if (CacheRepair.TakeRestart())
+        {
+            // The damaged file is gone and the cache untrusted: one more update fetches it.
+            Util.Log("The start found a damaged cached file; the update runs once more to fetch it");
+            StartCoroutine(RestartGame());
+            return;
+        }
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         if (facade.HasCommand(NotiConst.RESTART)) facade.SendNotification(NotiConst.RESTART);
     }
 
@@ -359,6 +377,32 @@ public class GameManager : Manager
             if (fields.Length >= 3)
                 size.Add(name, ulong.Parse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>Decodes record by record; null when all decode, else "name line N: why (record)" (the maps then hold the records before it).</summary>
+    internal static string? TryDecode(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        var records = content.Split('\n');
+        for (int i = 0; i < records.Length; i++)
+        {
+            try { DecodeVersionFile(records[i], dict, size); }
+            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidDataException)
+            {
+                var why = e is ArgumentException && e is not ArgumentOutOfRangeException ? "a repeated name" : e is InvalidDataException ? "a refused name" : "a bad size";
+                return $"{fileName} line {i + 1}: {why} ({records[i].TrimEnd('\r')})";
+            }
+        }
+        return null;
+    }
+
+    // A cached version file that does not decode (a damaged disk) is not trusted: the check then compares against
+    // an empty map, so every cached file is checked by its hash, as after a power cut.
+    private static void DecodeCached(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
+    {
+        if (TryDecode(fileName, content, dict, size) is not { } broken) return;
+        Util.Log("The cached version file does not decode (" + broken + "): every cached file is checked by its hash");
+        dict.Clear();
+        size.Clear();
     }
 
     /// <summary>Appends to <paramref name="files"/> the remote names to download, and deletes cached copies whose hash is stale.</summary>
@@ -440,7 +484,7 @@ public class GameManager : Manager
         var cache = AppConst.CachePath;
         var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var cachedPatch = cache + AppConst.PatchName;
-        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeVersionFile(File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        if (File.Exists(cachedPatch) && IsTrusted(cachedPatch)) DecodeCached(AppConst.PatchName, File.ReadAllText(cachedPatch), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         else Directory.CreateDirectory(cache);
 
         var fetch = new SignedFetch(AppConst.PatchName);
@@ -452,7 +496,12 @@ public class GameManager : Manager
             yield break;
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        DecodeVersionFile(fetch.Text, remote, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
+        if (TryDecode(AppConst.PatchName, fetch.Text, remote, remoteSizes) is { } refused)
+        {
+            Util.Log("Refused version file: " + refused);
+            yield break;
+        }
         var files = new List<string>();
         CompareVersionFile(local, remote, files);
         // A patch bundle is read from the cache, where the patch set puts it, not from the installed folder.
@@ -471,7 +520,7 @@ public class GameManager : Manager
             var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
             Util.Log("Update patch file: " + url);
             var target = ResolveCacheFile(cache, name);
-            using var request = WebRequest.Download(url, target + DownloadSuffix);
+            using var request = UpdateLimits.Download(url, target + DownloadSuffix, remoteSizes.TryGetValue(name, out var size) ? size : null);
             yield return request;
             var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
             if (error != null)

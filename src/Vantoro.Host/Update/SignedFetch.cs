@@ -7,7 +7,8 @@ namespace Vantoro.Host.Update;
 /// <summary>
 /// Gets a remote version file and its signature (name + ".sig") and verifies the signature with the public key
 /// of the build settings. A missing key, a missing signature or a wrong one is an <see cref="Error"/>, exactly
-/// like an unreachable file, so an unverified file list is never used.
+/// like an unreachable file, so an unverified file list is never used; so is a validly signed file older than one
+/// this host already accepted (<see cref="VersionSequence"/>).
 /// </summary>
 internal sealed class SignedFetch(string name)
 {
@@ -22,7 +23,7 @@ internal sealed class SignedFetch(string name)
 
     public IEnumerator Run()
     {
-        using (var request = WebRequest.Get(Url))
+        using (var request = UpdateLimits.Listing(Url))
         {
             yield return request;
             if (request.isNetworkError || request.isHttpError)
@@ -34,14 +35,14 @@ internal sealed class SignedFetch(string name)
             Text = request.text;
         }
         var signatureUrl = AppConst.AssetPath + name + VersionSignature.Suffix + "?r=" + Util.GetTime();
-        using (var signature = WebRequest.Get(signatureUrl))
+        using (var signature = UpdateLimits.Listing(signatureUrl))
         {
             yield return signature;
             var publicKey = BuildSettings.Get(VersionSignature.SettingKey);
             if (signature.isNetworkError || signature.isHttpError) Error = "Signature unavailable: " + signatureUrl + "\n" + signature.error;
             else if (string.IsNullOrWhiteSpace(publicKey)) Error = "Signature not checked: no public key in the setting " + VersionSignature.SettingKey;
-            else if (!VersionSignature.Verify(Bytes, signature.text, publicKey)) Error = "Signature check failed: " + name;
-            else Error = null;
+            else if (!VersionSignature.Verify(Bytes, signature.text, publicKey, out var sequence)) Error = "Signature check failed: " + name;
+            else Error = VersionSequence.Accept(name, sequence);
         }
     }
 }

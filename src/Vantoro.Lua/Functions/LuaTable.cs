@@ -72,6 +72,8 @@ public sealed class LuaTable : LuaReference
 
     void Set(object key, object? value)
     {
+        // Lua raises for these keys, and no Lua error may start under a managed frame.
+        if (key is null || key is double.NaN || key is float.NaN) throw new ArgumentException("a Lua table key cannot be nil or NaN", nameof(key));
         var s = State;
         var L = s.Enter();
         int top = lua_gettop(L);

@@ -3,7 +3,13 @@ using System.Runtime.InteropServices;
 
 namespace Vantoro.Lua.Native;
 
-/// <summary>The LuaJIT 5.1 C API calls the layer uses. Calls marked SuppressGCTransition never run the Lua collector.</summary>
+/// <summary>
+/// The LuaJIT 5.1 C API calls the layer uses. Calls marked SuppressGCTransition never allocate: no collector, and
+/// no call into a managed allocator (a state with a heap cap has one). Every push may grow the stack, so none is marked.
+/// Nothing here runs a metamethod: tables are read and written raw (lua_getfield and friends are left out on
+/// purpose, a raising __index under a managed frame ends the process); reads through metamethods go through a
+/// protected Lua call (<see cref="LuaState.PushIndexed"/>).
+/// </summary>
 internal static unsafe class LuaNative
 {
     internal const string Library = "luajit";
@@ -41,10 +47,12 @@ internal static unsafe class LuaNative
     [DllImport(Library)] public static extern void luaL_openlibs(nint L);
     [DllImport(Library)] public static extern void lua_close(nint L);
     [DllImport(Library)] public static extern nint lua_atpanic(nint L, delegate* unmanaged<nint, int> panicf);
+    [DllImport(Library)] public static extern nint lua_getallocf(nint L, void** ud);
+    [DllImport(Library)] public static extern void lua_setallocf(nint L, delegate* unmanaged<void*, void*, nuint, nuint, void*> f, void* ud);
 
     [DllImport(Library), SuppressGCTransition] public static extern int lua_gettop(nint L);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_settop(nint L, int idx);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushvalue(nint L, int idx);
+    [DllImport(Library)] public static extern void lua_pushvalue(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_remove(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_insert(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_replace(nint L, int idx);
@@ -65,26 +73,22 @@ internal static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition] public static extern nint lua_tothread(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void* lua_topointer(nint L, int idx);
 
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushnil(nint L);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushnumber(nint L, double n);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushinteger(nint L, nint n);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushboolean(nint L, int b);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, void* p);
+    [DllImport(Library)] public static extern void lua_pushnil(nint L);
+    [DllImport(Library)] public static extern void lua_pushnumber(nint L, double n);
+    [DllImport(Library)] public static extern void lua_pushinteger(nint L, nint n);
+    [DllImport(Library)] public static extern void lua_pushboolean(nint L, int b);
+    [DllImport(Library)] public static extern void lua_pushlightuserdata(nint L, void* p);
     [DllImport(Library)] public static extern void lua_pushlstring(nint L, byte* s, nuint len);
     [DllImport(Library)] public static extern void lua_pushstring(nint L, byte* s);
     [DllImport(Library)] public static extern void lua_pushcclosure(nint L, delegate* unmanaged<nint, int> fn, int n);
     [DllImport(Library)] public static extern void lua_pushcclosure(nint L, nint fn, int n);
 
-    [DllImport(Library)] public static extern void lua_gettable(nint L, int idx);
-    [DllImport(Library)] public static extern void lua_getfield(nint L, int idx, byte* k);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_rawget(nint L, int idx);
-    [DllImport(Library), SuppressGCTransition] public static extern void lua_rawgeti(nint L, int idx, int n);
+    [DllImport(Library)] public static extern void lua_rawgeti(nint L, int idx, int n);
     [DllImport(Library)] public static extern void lua_createtable(nint L, int narr, int nrec);
     [DllImport(Library)] public static extern void* lua_newuserdata(nint L, nuint sz);
-    [DllImport(Library), SuppressGCTransition] public static extern int lua_getmetatable(nint L, int objindex);
+    [DllImport(Library)] public static extern int lua_getmetatable(nint L, int objindex);
 
-    [DllImport(Library)] public static extern void lua_settable(nint L, int idx);
-    [DllImport(Library)] public static extern void lua_setfield(nint L, int idx, byte* k);
     [DllImport(Library)] public static extern void lua_rawset(nint L, int idx);
     [DllImport(Library)] public static extern void lua_rawseti(nint L, int idx, int n);
     [DllImport(Library)] public static extern int lua_setmetatable(nint L, int objindex);

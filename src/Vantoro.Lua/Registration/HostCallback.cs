@@ -76,6 +76,7 @@ internal sealed unsafe class HostCallback
         var state = callback.State;
         var outer = state.CurrentThread;
         state.CurrentThread = L;
+        bool luaWasRunning = state.EnterHost();
         try
         {
             var overloads = callback._overloads;
@@ -89,6 +90,7 @@ internal sealed unsafe class HostCallback
         }
         finally
         {
+            state.LeaveHost(luaWasRunning);
             state.CurrentThread = outer;
         }
     }

@@ -54,7 +54,9 @@ internal sealed unsafe class LuaSprotoWriter : ISprotoWriter
     public void SetField(SprotoField field)
     {
         if (field.IsArray) mArrays--;
-        fixed (byte* name = field.NameUtf8) lua_setfield(L, -2, name);
+        PushName(field);
+        lua_insert(L, -2);
+        lua_rawset(L, -3);
         mHeight--;
     }
 
@@ -62,13 +64,26 @@ internal sealed unsafe class LuaSprotoWriter : ISprotoWriter
     {
         if (field.KeyField is { } key)
         {
-            fixed (byte* name = key.NameUtf8) lua_getfield(L, -1, name);
+            PushName(key);
+            lua_rawget(L, -2);
+            // A nil or NaN key cannot index a table (rawset would raise): the message is malformed.
+            int type = lua_type(L, -1);
+            if (type == LUA_TNIL || (type == LUA_TNUMBER && double.IsNaN(lua_tonumber(L, -1))))
+                throw new SprotoException($"{field.FullName}: an element has no usable key '{key.Name}'");
             lua_insert(L, -2);
             lua_rawset(L, -3);
         }
         else
             lua_rawseti(L, -2, ++mNextIndex[mArrays - 1]);
         mHeight--;
+    }
+
+    private void PushName(SprotoField field)
+    {
+        var name = field.NameUtf8;
+        // The stored name ends with the terminating zero that C strings need.
+        int length = name.Length > 0 && name[^1] == 0 ? name.Length - 1 : name.Length;
+        fixed (byte* p = name) lua_pushlstring(L, p, (nuint)length);
     }
 
     /// <summary>Forgets the state of a failed decoding.</summary>

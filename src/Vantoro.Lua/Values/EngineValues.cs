@@ -51,50 +51,50 @@ internal static unsafe class EngineValues
         lua_setmetatable(L, -2);
     }
 
-    public static Vector2 ReadVector2(nint L, int idx)
+    public static Vector2 ReadVector2(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Vector2, out var f);
+        Read(s, L, idx, Kind.Vector2, out var f);
         return new(f.A, f.B);
     }
 
-    public static Vector3 ReadVector3(nint L, int idx)
+    public static Vector3 ReadVector3(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Vector3, out var f);
+        Read(s, L, idx, Kind.Vector3, out var f);
         return new(f.A, f.B, f.C);
     }
 
-    public static Vector4 ReadVector4(nint L, int idx)
+    public static Vector4 ReadVector4(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Vector4, out var f);
+        Read(s, L, idx, Kind.Vector4, out var f);
         return new(f.A, f.B, f.C, f.D);
     }
 
-    public static Quaternion ReadQuaternion(nint L, int idx)
+    public static Quaternion ReadQuaternion(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Quaternion, out var f);
+        Read(s, L, idx, Kind.Quaternion, out var f);
         return new(f.A, f.B, f.C, f.D);
     }
 
-    public static Color ReadColor(nint L, int idx)
+    public static Color ReadColor(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Color, out var f);
+        Read(s, L, idx, Kind.Color, out var f);
         return new(f.A, f.B, f.C, f.D);
     }
 
-    public static Rect ReadRect(nint L, int idx)
+    public static Rect ReadRect(LuaState s, nint L, int idx)
     {
-        Read(L, idx, Kind.Rect, out var f);
+        Read(s, L, idx, Kind.Rect, out var f);
         return new(f.A, f.B, f.C, f.D);
     }
 
-    public static object ReadBoxed(nint L, int idx, Kind kind) => kind switch
+    public static object ReadBoxed(LuaState s, nint L, int idx, Kind kind) => kind switch
     {
-        Kind.Vector2 => ReadVector2(L, idx),
-        Kind.Vector3 => ReadVector3(L, idx),
-        Kind.Vector4 => ReadVector4(L, idx),
-        Kind.Quaternion => ReadQuaternion(L, idx),
-        Kind.Color => ReadColor(L, idx),
-        _ => ReadRect(L, idx),
+        Kind.Vector2 => ReadVector2(s, L, idx),
+        Kind.Vector3 => ReadVector3(s, L, idx),
+        Kind.Vector4 => ReadVector4(s, L, idx),
+        Kind.Quaternion => ReadQuaternion(s, L, idx),
+        Kind.Color => ReadColor(s, L, idx),
+        _ => ReadRect(s, L, idx),
     };
 
     /// <summary>The kind whose Lua class is the metatable of the table at idx, if any.</summary>
@@ -115,24 +115,33 @@ internal static unsafe class EngineValues
 
     struct Fields { public float A, B, C, D; }
 
-    static void Read(nint L, int idx, Kind kind, out Fields fields)
+    static void Read(LuaState s, nint L, int idx, Kind kind, out Fields fields)
     {
         if (lua_type(L, idx) != LUA_TTABLE)
             throw LuaArgumentException.Expected(idx, kind.ToString(), LuaStrings.TypeName(L, idx));
         idx = AbsIndex(L, idx);
         int count = FieldCount(kind);
-        fields.A = GetField(L, idx, kind, 0, 0);
-        fields.B = GetField(L, idx, kind, 1, 0);
-        fields.C = count > 2 ? GetField(L, idx, kind, 2, 0) : 0;
+        fields.A = GetField(s, L, idx, kind, 0, 0);
+        fields.B = GetField(s, L, idx, kind, 1, 0);
+        fields.C = count > 2 ? GetField(s, L, idx, kind, 2, 0) : 0;
         // A colour without alpha is opaque, a quaternion without w is the identity's w.
-        fields.D = count > 3 ? GetField(L, idx, kind, 3, kind is Kind.Color or Kind.Quaternion ? 1 : 0) : 0;
+        fields.D = count > 3 ? GetField(s, L, idx, kind, 3, kind is Kind.Color or Kind.Quaternion ? 1 : 0) : 0;
     }
 
     static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
 
-    static float GetField(nint L, int idx, Kind kind, int field, float missing)
+    // Fields are read raw; only a table whose own field is missing and which has a metatable is asked through
+    // its metamethods, in a protected call, so a raising __index is an error in the calling script.
+    static float GetField(LuaState s, nint L, int idx, Kind kind, int field, float missing)
     {
-        fixed (byte* name = FieldName(kind, field)) lua_getfield(L, idx, name);
+        var name = FieldName(kind, field);
+        LuaStrings.Push(L, name);
+        lua_rawget(L, idx);
+        if (lua_type(L, -1) == LUA_TNIL && lua_getmetatable(L, idx) != 0)
+        {
+            lua_pop(L, 2);
+            s.PushIndexed(L, idx, name);
+        }
         int isNumber;
         double value = lua_tonumberx(L, -1, &isNumber);
         bool nil = lua_type(L, -1) == LUA_TNIL;
@@ -143,23 +152,24 @@ internal static unsafe class EngineValues
 
     static void SetField(nint L, Kind kind, int field, float value)
     {
+        LuaStrings.Push(L, FieldName(kind, field));
         lua_pushnumber(L, value);
-        fixed (byte* name = FieldName(kind, field)) lua_setfield(L, -2, name);
+        lua_rawset(L, -3);
     }
 
-    static string FieldText(Kind kind, int field) => System.Text.Encoding.ASCII.GetString(FieldName(kind, field)[..^1]);
+    static string FieldText(Kind kind, int field) => System.Text.Encoding.ASCII.GetString(FieldName(kind, field));
 
     static ReadOnlySpan<byte> FieldName(Kind kind, int field) => (kind, field) switch
     {
-        (Kind.Color, 0) => "r\0"u8,
-        (Kind.Color, 1) => "g\0"u8,
-        (Kind.Color, 2) => "b\0"u8,
-        (Kind.Color, _) => "a\0"u8,
-        (Kind.Rect, 2) => "width\0"u8,
-        (Kind.Rect, 3) => "height\0"u8,
-        (_, 0) => "x\0"u8,
-        (_, 1) => "y\0"u8,
-        (_, 2) => "z\0"u8,
-        _ => "w\0"u8,
+        (Kind.Color, 0) => "r"u8,
+        (Kind.Color, 1) => "g"u8,
+        (Kind.Color, 2) => "b"u8,
+        (Kind.Color, _) => "a"u8,
+        (Kind.Rect, 2) => "width"u8,
+        (Kind.Rect, 3) => "height"u8,
+        (_, 0) => "x"u8,
+        (_, 1) => "y"u8,
+        (_, 2) => "z"u8,
+        _ => "w"u8,
     };
 }

@@ -76,11 +76,14 @@ internal sealed unsafe class HostObjects(LuaState state)
 
     public void Clear() => _table.Clear();
 
-    // __gc: the userdata is gone, so the slot (and the strong reference to the object) goes too.
+    // __gc: the userdata is gone, so the slot (and the strong reference to the object) goes too. The handle
+    // forgets its slot, so however this is reached, the userdata can never stand for the slot's next object.
     public int Collect(LuaCall call)
     {
         int id = IdAt(call.L, 1);
-        if (id > 0) _table.Release(id);
+        if (id <= 0) return 0;
+        ((Handle*)lua_touserdata(call.L, 1))->Id = 0;
+        _table.Release(id);
         return 0;
     }
 

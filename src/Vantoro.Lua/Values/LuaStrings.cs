@@ -49,21 +49,6 @@ internal static unsafe class LuaStrings
         return p == null ? null : new ReadOnlySpan<byte>(p, (int)length).ToArray();
     }
 
-    public static void GetField(nint L, int idx, string key)
-    {
-        idx = AbsIndex(L, idx);
-        Push(L, key);
-        lua_gettable(L, idx);
-    }
-
-    public static void SetField(nint L, int idx, string key)
-    {
-        idx = AbsIndex(L, idx);
-        Push(L, key);
-        lua_insert(L, -2);
-        lua_settable(L, idx);
-    }
-
     public static void RawSetField(nint L, int idx, string key)
     {
         idx = AbsIndex(L, idx);

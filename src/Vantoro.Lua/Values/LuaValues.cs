@@ -52,12 +52,12 @@ internal static unsafe class LuaValues
         if (typeof(T) == typeof(byte)) { var v = (byte)ReadNumber(L, idx); return Unsafe.As<byte, T>(ref v); }
         if (typeof(T) == typeof(sbyte)) { var v = (sbyte)ReadNumber(L, idx); return Unsafe.As<sbyte, T>(ref v); }
         if (typeof(T) == typeof(bool)) { var v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
-        if (typeof(T) == typeof(Vector2)) { var v = EngineValues.ReadVector2(L, idx); return Unsafe.As<Vector2, T>(ref v); }
-        if (typeof(T) == typeof(Vector3)) { var v = EngineValues.ReadVector3(L, idx); return Unsafe.As<Vector3, T>(ref v); }
-        if (typeof(T) == typeof(Vector4)) { var v = EngineValues.ReadVector4(L, idx); return Unsafe.As<Vector4, T>(ref v); }
-        if (typeof(T) == typeof(Quaternion)) { var v = EngineValues.ReadQuaternion(L, idx); return Unsafe.As<Quaternion, T>(ref v); }
-        if (typeof(T) == typeof(Color)) { var v = EngineValues.ReadColor(L, idx); return Unsafe.As<Color, T>(ref v); }
-        if (typeof(T) == typeof(Rect)) { var v = EngineValues.ReadRect(L, idx); return Unsafe.As<Rect, T>(ref v); }
+        if (typeof(T) == typeof(Vector2)) { var v = EngineValues.ReadVector2(s, L, idx); return Unsafe.As<Vector2, T>(ref v); }
+        if (typeof(T) == typeof(Vector3)) { var v = EngineValues.ReadVector3(s, L, idx); return Unsafe.As<Vector3, T>(ref v); }
+        if (typeof(T) == typeof(Vector4)) { var v = EngineValues.ReadVector4(s, L, idx); return Unsafe.As<Vector4, T>(ref v); }
+        if (typeof(T) == typeof(Quaternion)) { var v = EngineValues.ReadQuaternion(s, L, idx); return Unsafe.As<Quaternion, T>(ref v); }
+        if (typeof(T) == typeof(Color)) { var v = EngineValues.ReadColor(s, L, idx); return Unsafe.As<Color, T>(ref v); }
+        if (typeof(T) == typeof(Rect)) { var v = EngineValues.ReadRect(s, L, idx); return Unsafe.As<Rect, T>(ref v); }
         if (!typeof(T).IsValueType && s.Objects.Read(L, idx) is T hit) return hit;
         return (T)ReadAs(s, L, idx, typeof(T))!;
     }
@@ -143,7 +143,7 @@ internal static unsafe class LuaValues
         LUA_TUSERDATA => s.Objects.Read(L, idx),
         LUA_TLIGHTUSERDATA => (nint)lua_touserdata(L, idx),
         LUA_TFUNCTION => new LuaFunction(s, L, idx),
-        LUA_TTABLE => EngineValues.TryGetKindOf(s, L, idx, out var kind) ? EngineValues.ReadBoxed(L, idx, kind) : new LuaTable(s, L, idx),
+        LUA_TTABLE => EngineValues.TryGetKindOf(s, L, idx, out var kind) ? EngineValues.ReadBoxed(s, L, idx, kind) : new LuaTable(s, L, idx),
         _ => null,
     };
 
@@ -170,7 +170,7 @@ internal static unsafe class LuaValues
         if (type.IsEnum) return Enum.ToObject(type, (long)ReadNumber(L, idx));
         if (type.IsPrimitive || type == typeof(decimal))
             return Convert.ChangeType(type == typeof(double) || type == typeof(float) ? ReadNumber(L, idx) : Math.Truncate(ReadNumber(L, idx)), type);
-        if (EngineValues.TryGetKind(type, out var kind)) return EngineValues.ReadBoxed(L, idx, kind);
+        if (EngineValues.TryGetKind(type, out var kind)) return EngineValues.ReadBoxed(s, L, idx, kind);
         if (t == LUA_TUSERDATA)
         {
             var o = s.Objects.Read(L, idx);

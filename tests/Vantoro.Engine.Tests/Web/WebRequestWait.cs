@@ -3,7 +3,7 @@ namespace Vantoro.Engine.Tests.Web;
 /// <summary>Generous waits for background work; they bound a hang, they do not measure speed.</summary>
 public static class WebRequestWait
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     public static WebRequest Done(WebRequest request)
     {

@@ -14,7 +14,7 @@ namespace Vantoro.Host.Tests.LuaApi;
 /// <summary>The sample game's main.lua, read from the game folder, against an in-process dev game server.</summary>
 public sealed class SampleLobbyTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly LuaHostScene mScene = new();
     private readonly GameServer mServer = GameServer.Start(0);

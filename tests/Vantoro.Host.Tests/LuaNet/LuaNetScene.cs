@@ -12,7 +12,7 @@ namespace Vantoro.Host.Tests.LuaNet;
 /// </summary>
 internal sealed class LuaNetScene : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly LuaHostScene lua = new();
 

@@ -9,7 +9,7 @@ namespace Vantoro.Host.Tests.LuaNet;
 public sealed class LuaNetworkTests : IDisposable
 {
     private const int SocketClientTimeOut = Vantoro.Host.Net.SocketClient.CONNECT_TIMEOUT;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly LuaNetScene scene = new();
     private readonly GameServer server = GameServer.Start(0);

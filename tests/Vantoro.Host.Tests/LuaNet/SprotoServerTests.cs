@@ -6,7 +6,7 @@ namespace Vantoro.Host.Tests.LuaNet;
 
 public sealed class SprotoServerTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly GameServer server = GameServer.Start(0);
     private readonly SprotoCommands commands;

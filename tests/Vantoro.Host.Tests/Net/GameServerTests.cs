@@ -6,7 +6,7 @@ namespace Vantoro.Host.Tests.Net;
 
 public sealed class GameServerTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly GameServer server = GameServer.Start(0);
 

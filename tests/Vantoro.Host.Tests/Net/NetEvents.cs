@@ -5,7 +5,8 @@ namespace Vantoro.Host.Tests.Net;
 /// <summary>Waits on the process-wide socket event queue the way the main loop drains it.</summary>
 internal static class NetEvents
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    // Generous: waits end as soon as the event arrives; only a loaded machine ever uses the rest.
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     /// <summary>The next queued event; fails the test when none comes within a few seconds.</summary>
     public static (int code, ByteBuffer? data) Next()

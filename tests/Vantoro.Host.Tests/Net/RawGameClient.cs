@@ -7,7 +7,7 @@ namespace Vantoro.Host.Tests.Net;
 /// <summary>A plain framed TCP client for talking to the game server from tests.</summary>
 internal sealed class RawGameClient : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly TcpClient client = new(AddressFamily.InterNetwork) { NoDelay = true };
     private readonly NetworkStream stream;

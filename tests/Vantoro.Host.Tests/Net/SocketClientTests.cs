@@ -337,4 +337,26 @@ public sealed class SocketClientTests : IDisposable
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
+
+    [Fact]
+    public void A_server_that_stops_reading_gets_its_connection_closed_once_the_send_queue_is_full()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        client.SendConnect("127.0.0.1", ((IPEndPoint)silent.LocalEndpoint).Port);
+        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+        using var accepted = silent.AcceptTcpClient();
+        var message = new byte[60_000];
+        long sent = 0;
+        // Far more than the kernel buffers and the 4 MB queue hold: the connection must give up on its own.
+        for (int i = 0; i < 2000 && client.IsConnected(); i++)
+        {
+            client.SessionSend(message);
+            sent += message.Length;
+        }
+        Assert.False(client.IsConnected());
+        Assert.True(sent < 2000L * message.Length, "every message was taken although nobody read");
+        Assert.Contains(Protocal.Exception, NetEvents.CodesUntil(Protocal.Exception));
+        Assert.Contains(scene.Log.Entries, e => e.Text.StartsWith("The game server is not reading: ", StringComparison.Ordinal));
+    }
 }

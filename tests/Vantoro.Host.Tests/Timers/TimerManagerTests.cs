@@ -208,4 +208,35 @@ public sealed class TimerManagerTests : IDisposable
 
         Assert.Equal(1, info.tick);
     }
+
+    [Fact]
+    public void A_nil_entry_from_a_script_is_a_Lua_error_and_the_timers_keep_running()
+    {
+        using var lua = new Vantoro.Lua.LuaState();
+        Vantoro.Host.LuaApi.HostBindings.RegisterAll(lua);
+        lua.SetValue("timers", Timers);
+        Timers.AddTimerEvent(Entry("a"));
+        var result = lua.DoString("local ok, e = pcall(timers.AddTimerEvent, timers, nil) return ok, e");
+        Assert.Equal(false, result![0]);
+        Assert.Contains("info", (string)result[1]!);
+        scene.Seconds(2);
+        Assert.Equal(["a0", "a1"], calls);
+    }
+
+    [Fact]
+    public void A_closed_states_timers_die_with_it_and_a_failing_entry_does_not_stop_the_others()
+    {
+        var lua = new Vantoro.Lua.LuaState();
+        Vantoro.Host.LuaApi.HostBindings.RegisterAll(lua);
+        lua.SetValue("timers", Timers);
+        lua.DoString("fired = 0 timers:AddTimerEvent(TimerInfo.New(function() fired = fired + 1 end))");
+        Timers.AddTimerEvent(new TimerInfo(() => throw new InvalidOperationException("broken entry")));
+        Timers.AddTimerEvent(Entry("a"));
+        scene.Seconds(1);
+        Assert.Equal(1.0, lua.GetValue("fired"));
+        lua.Dispose();
+        scene.Seconds(2);
+        Assert.Equal(["a0", "a1", "a2"], calls);
+        Assert.Contains(scene.Log.Entries, e => e.Text.Contains("broken entry", StringComparison.Ordinal));
+    }
 }

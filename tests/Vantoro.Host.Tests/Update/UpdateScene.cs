@@ -115,19 +115,22 @@ internal sealed class UpdateScene : IDisposable
         return text;
     }
 
+    /// <summary>The sequence number the next signed version file carries.</summary>
+    public long Sequence { get; set; } = 1;
+
     /// <summary>Publishes a version file's text as it stands, signed.</summary>
     public void PublishVersionText(string text, string versionName = "version.txt")
     {
         var bytes = Encoding.UTF8.GetBytes(text);
         File.WriteAllBytes(Path.Combine(Remote, versionName), bytes);
-        File.WriteAllText(Path.Combine(Remote, versionName + VersionSignature.Suffix), VersionSignature.Sign(bytes, Keys.Private));
+        File.WriteAllText(Path.Combine(Remote, versionName + VersionSignature.Suffix), VersionSignature.Sign(bytes, Sequence, Keys.Private));
     }
 
     /// <summary>Signs a version file already in the remote folder, byte for byte as it stands.</summary>
     public void Sign(string versionName)
     {
         var bytes = File.ReadAllBytes(Path.Combine(Remote, versionName));
-        File.WriteAllText(Path.Combine(Remote, versionName + VersionSignature.Suffix), VersionSignature.Sign(bytes, Keys.Private));
+        File.WriteAllText(Path.Combine(Remote, versionName + VersionSignature.Suffix), VersionSignature.Sign(bytes, Sequence, Keys.Private));
     }
 
     /// <summary>The installed resource folder: the files and their version file, and on request the first-run archive.</summary>
@@ -207,8 +210,8 @@ internal sealed class UpdateScene : IDisposable
         });
     }
 
-    /// <summary>Steps frames of 1/60 s with real time between them (web requests and the worker run meanwhile); false after 10 s.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    /// <summary>Steps frames of 1/60 s with real time between them (web requests and the worker run meanwhile); false after a minute (a loaded machine is slow, not wrong).</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
@@ -226,7 +229,7 @@ internal sealed class UpdateScene : IDisposable
     /// <summary>Every file below the test's root folder except the server's and the installed ones.</summary>
     public string[] FilesOutsideCache() => Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories)
         .Where(f => !f.StartsWith(ServerRoot, StringComparison.Ordinal) && !f.StartsWith(StreamingPath, StringComparison.Ordinal)
-            && !f.StartsWith(CacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && Path.GetFileName(f) != Preferences.FileName)
+            && !f.StartsWith(CacheFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && Path.GetFileName(f) != Preferences.FileName && Path.GetFileName(f) != VersionSequence.FileName)
         .ToArray();
 
     public void Dispose()

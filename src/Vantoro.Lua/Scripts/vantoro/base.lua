@@ -1,10 +1,11 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed = ...
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
 local loadstring, traceback, format, concat, sqrt = loadstring, debug.traceback, string.format, table.concat, math.sqrt
+local load, pcall, getmetatable, newproxy = load, pcall, getmetatable, newproxy
 
 local internals = {}
 
@@ -32,6 +33,9 @@ internals.traceback = function(e)
 end
 
 internals.collect = function() collectgarbage("collect") end
+
+-- A read through metamethods, for the host: it calls this protected, so a raising __index is an ordinary error.
+internals.index = function(t, k) return t[k] end
 
 -- print writes one line per call through the engine log (with its level and time, flushed as the log is) instead
 -- of the C library's buffered standard output.
@@ -112,12 +116,13 @@ internals.defineclass = function(info)
       rawset(t, k, v)
     end,
     __tostring = function() return name end,
+    __metatable = name,
   })
 
   local record = { class = cls, methods = methods, getters = getters, setters = setters }
   local mt
   if info.instances then
-    mt = { __name = name, __gc = objgc, __eq = objeq, __tostring = objtostring }
+    mt = { __name = name, __gc = objgc, __eq = objeq, __tostring = objtostring, __metatable = name }
     mt.__index = function(self, k)
       local g = getters[k]
       if g ~= nil then return check(g(self)) end
@@ -138,7 +143,7 @@ end
 
 -- Objects of unregistered host types: identity, tostring and release, no members.
 internals.objectmeta = {
-  __gc = objgc, __eq = objeq, __tostring = objtostring,
+  __gc = objgc, __eq = objeq, __tostring = objtostring, __metatable = "host object",
   __index = function() return nil end,
   __newindex = function(self, k) error("host object " .. tostring(self) .. " has no field '" .. tostring(k) .. "'", 2) end,
 }
@@ -148,10 +153,16 @@ local function valueclass(name, fields, defaults)
   local cls, n = {}, #fields
   cls.__index = cls
   cls.__name = name
+  local function number(x, i, f)
+    if x ~= nil and type(x) ~= "number" then
+      error(format("bad argument #%d to '%s.%s' (number expected, got %s)", i, name, f, type(x)), 3)
+    end
+    return x
+  end
   function cls.New(...)
     local v = {}
     for i = 1, n do
-      local x = select(i, ...)
+      local x = number(select(i, ...), i, "New")
       v[fields[i]] = x == nil and defaults[i] or x
     end
     return setmetatable(v, cls)
@@ -176,7 +187,7 @@ local function valueclass(name, fields, defaults)
     return unpack(out, 1, n)
   end
   function cls.Set(a, ...)
-    for i = 1, n do local x = select(i, ...); if x ~= nil then a[fields[i]] = x end end
+    for i = 1, n do local x = number(select(i, ...), i + 1, "Set"); if x ~= nil then a[fields[i]] = x end end
     return a
   end
   return cls
@@ -291,6 +302,44 @@ table.insert(package.loaders, 1, function(name)
   if not f then error("error loading module '" .. name .. "' from script '" .. file .. "':\n\t" .. err, 3) end
   return f
 end)
+
+-- What scripts may not reach. A finalizer runs inside whichever allocation started the collection, host code
+-- included, so every finalizer a script can install is wrapped to log its error instead of raising it; the ways
+-- to install one unwrapped (debug.setmetatable, FFI finalizers) are gone. Native code comes only from the host:
+-- no FFI, no C modules or loadlib, no searching the filesystem, no bytecode from strings (LuaJIT does not verify
+-- bytecode; the host's loader checks its origin). The debug library keeps only what inspects and traces.
+local function guarded(f)
+  return function(...)
+    local ok, e = pcall(f, ...)
+    if not ok then finalizer_failed(e) end
+  end
+end
+
+_G.newproxy = function(arg)
+  if arg ~= true then return newproxy(arg) end
+  local u = newproxy(true)
+  local real = getmetatable(u)
+  real.__metatable = setmetatable({}, {
+    __index = real,
+    __newindex = function(_, k, v)
+      if k == "__gc" and type(v) == "function" then v = guarded(v) end
+      rawset(real, k, v)
+    end,
+  })
+  return u
+end
+
+_G.load = function(chunk, chunkname, _, env) return load(chunk, chunkname, "t", env) end
+_G.loadstring = function(text, chunkname) return load(text, chunkname, "t") end
+
+package.loaded.ffi, package.preload.ffi = nil, nil
+package.loadlib = nil
+package.path, package.cpath = "", ""
+-- The loaders are the host's own (first), then preload; the file and C searchers after them go.
+package.loaders[3], package.loaders[4], package.loaders[5] = nil, nil, nil
+
+local kept = { traceback = true, getinfo = true, getlocal = true, sethook = true, gethook = true }
+for k in pairs(debug) do if not kept[k] then debug[k] = nil end end
 
 internals.wrap = wrap
 return internals
