@@ -57,6 +57,7 @@ public sealed class RaylibWindow : IDisposable
         if (_open is not null) throw new InvalidOperationException("A window is already open: raylib has one window per process.");
         if (RaylibWindowHost.DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
+        if (WindowLibrary.Start() is { } failure) throw new InvalidOperationException("The window could not be created: " + failure);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
