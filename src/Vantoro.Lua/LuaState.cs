@@ -430,9 +430,9 @@ public sealed unsafe class LuaState : IDisposable
         if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
     }
 
-    internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads)
+    internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads, int[]? layout = null)
     {
-        var callback = HostCallback.Create(this, name, overloads);
+        var callback = HostCallback.Create(this, name, overloads, layout);
         _callbacks.Add(callback);
         return callback;
     }
@@ -477,6 +477,7 @@ public sealed unsafe class LuaState : IDisposable
             LuaStrings.RawSetField(L, -2, "base");
         }
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
+        PushSpreadForms(L, builder, luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);
@@ -508,6 +509,25 @@ public sealed unsafe class LuaState : IDisposable
             LuaStrings.RawSetField(L, -2, name);
         }
         LuaStrings.RawSetField(L, -2, field);
+    }
+
+    // A function of one overload taking engine values gets a second entry that takes them as their fields: its
+    // script-side wrapper hands a value of the right class over spread (no table reads from the host), anything
+    // else goes to the usual entry, so errors and results are the same either way.
+    void PushSpreadForms(nint L, LuaClassBuilder builder, string luaName)
+    {
+        lua_newtable(L);
+        foreach (var (name, overloads) in builder.Functions)
+        {
+            if (overloads.Count != 1 || overloads[0].SpreadLayout() is not { } layout) continue;
+            lua_createtable(L, 2, 0);
+            AddCallback(luaName + "." + name, overloads, layout).Push(L);
+            lua_rawseti(L, -2, 1);
+            LuaStrings.Push(L, overloads[0].SpreadKinds());
+            lua_rawseti(L, -2, 2);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, "spread");
     }
 
     void LoadBase()

@@ -116,6 +116,48 @@ internal static unsafe class EngineValues
 
     struct Fields { public float A, B, C, D; }
 
+    /// <summary>
+    /// An engine value handed over as its fields, side by side from idx (the script-side wrapper read them from a
+    /// table of the value's class): each a number, or nil for a missing field, as in the table.
+    /// </summary>
+    public static Vector2 ReadSpreadVector2(nint L, int idx) => new(Spread(L, idx, Kind.Vector2, 0, 0), Spread(L, idx, Kind.Vector2, 1, 0));
+
+    public static Vector3 ReadSpreadVector3(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Vector3, 0, 0), Spread(L, idx, Kind.Vector3, 1, 0), Spread(L, idx, Kind.Vector3, 2, 0));
+
+    public static Vector4 ReadSpreadVector4(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Vector4, 0, 0), Spread(L, idx, Kind.Vector4, 1, 0), Spread(L, idx, Kind.Vector4, 2, 0), Spread(L, idx, Kind.Vector4, 3, 0));
+
+    public static Quaternion ReadSpreadQuaternion(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Quaternion, 0, 0), Spread(L, idx, Kind.Quaternion, 1, 0), Spread(L, idx, Kind.Quaternion, 2, 0), Spread(L, idx, Kind.Quaternion, 3, 1));
+
+    public static Color ReadSpreadColor(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Color, 0, 0), Spread(L, idx, Kind.Color, 1, 0), Spread(L, idx, Kind.Color, 2, 0), Spread(L, idx, Kind.Color, 3, 1));
+
+    public static Rect ReadSpreadRect(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Rect, 0, 0), Spread(L, idx, Kind.Rect, 1, 0), Spread(L, idx, Kind.Rect, 2, 0), Spread(L, idx, Kind.Rect, 3, 0));
+
+    /// <summary>An engine value pushed as its fields, for the script-side wrapper to make the table; returns their count.</summary>
+    public static int PushSpread(LuaState s, nint L, Kind kind, float a, float b, float c, float d)
+    {
+        int count = FieldCount(kind);
+        Reserve(s, L, count);
+        lua_pushnumber_reserved(L, a);
+        lua_pushnumber_reserved(L, b);
+        if (count > 2) lua_pushnumber_reserved(L, c);
+        if (count > 3) lua_pushnumber_reserved(L, d);
+        return count;
+    }
+
+    static float Spread(nint L, int idx, Kind kind, int field, float missing)
+    {
+        int isNumber;
+        double value = lua_tonumberx(L, idx + field, &isNumber);
+        if (isNumber != 0) return (float)value;
+        if (lua_type(L, idx + field) <= LUA_TNIL) return missing;
+        throw new LuaArgumentException(idx, $"{kind} field {FieldText(kind, field)} is not a number");
+    }
+
     static void Read(LuaState s, nint L, int idx, Kind kind, out Fields fields)
     {
         if (lua_type(L, idx) != LUA_TTABLE)
@@ -136,7 +178,7 @@ internal static unsafe class EngineValues
         if (!s.Reserve(L, slots)) throw new InvalidOperationException("Lua stack overflow");
     }
 
-    static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
+    public static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
 
     // Fields are read raw; only a table whose own field is missing and which has a metatable is asked through
     // its metamethods, in a protected call, so a raising __index is an error in the calling script.
