@@ -77,5 +77,6 @@ public sealed class DebugAdapterServer : IDisposable
         _closed = true;
         _listener.Stop();
         _session?.Close();
+        Debugger.Dispose();
     }
 }

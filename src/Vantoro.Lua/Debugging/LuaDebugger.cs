@@ -68,8 +68,8 @@ public sealed unsafe class LuaDebugger : IDisposable
     nint _stepThread, _stopThread;
     int _stepDepth, _baseLevel;
 
-    /// <summary>Whether stops may happen: an editor arms it once it has sent its breakpoints (until then it would miss the stop).</summary>
-    public bool Armed { get; set; } = true;
+    /// <summary>Whether stops may happen: an editor arms it once it has sent its breakpoints, and it is off again when it leaves (nobody would run the game on).</summary>
+    public bool Armed { get; set; }
 
     /// <summary>Stop when an error reaches the host uncaught (on by default).</summary>
     public bool StopOnError { get; set; } = true;
@@ -216,7 +216,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     /// <summary>The editor went away: breakpoints, steps and pause requests go, and a stopped game runs on.</summary>
     public void ClientGone()
     {
-        Armed = true;
+        Armed = false;
         _breakpoints.Clear();
         _pauseRequested = false;
         _step = StepKind.Continue;
