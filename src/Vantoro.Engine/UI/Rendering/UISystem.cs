@@ -261,6 +261,7 @@ internal sealed class UISystem
 
     private void Render()
     {
+        using var part = FrameProfiler.Measure(FramePart.UiRebuild);
         Collect();
         var dl = drawList;
         dl.Begin(Time.frameCount);
