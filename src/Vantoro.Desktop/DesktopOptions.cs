@@ -14,6 +14,7 @@ public sealed class DesktopOptions
         "  --game DIR       develop: run the game folder DIR from its sources, reloading what is saved (no build, server or update)\n" +
         "  --test           with --game: run the folder's tests/*.lua headless, print \"N passed, N failed\" and exit (1 on a failure)\n" +
         "  --size WxH       window size in pixels (default: 540x960)\n" +
+        "  --profiler       with --game: show the frame profiler from the start (F4 toggles it)\n" +
         "  --debug-port N   with --game: the script debugger's port on 127.0.0.1 (default 4711, 0 picks a free one, off for none)";
 
     /// <summary>The largest window side accepted.</summary>
@@ -26,6 +27,9 @@ public sealed class DesktopOptions
 
     /// <summary>Frames to run, or null to run until quit.</summary>
     public int? Frames { get; private set; }
+
+    /// <summary>The development host shows its frame profiler from the first frame.</summary>
+    public bool ShowProfiler { get; private set; }
 
     /// <summary>The development host's debug adapter port (0: a free one), or null for no debugger.</summary>
     public int? DebugPort { get; private set; } = 4711;
@@ -90,6 +94,9 @@ public sealed class DesktopOptions
                     break;
                 case "--test-file":
                     options.TestFile = Value(args, ref i);
+                    break;
+                case "--profiler":
+                    options.ShowProfiler = true;
                     break;
                 case "--debug-port":
                     var port = Value(args, ref i);

@@ -41,8 +41,9 @@ public static class DevHost
         }
         var loop = DevLoop.Start(game, watch: true, lintFolder: Path.Combine(options.DataPath, LintFolderName));
         using var debugger = StartDebugger(game, options.DebugPort);
+        if (options.ShowProfiler) loop.FrameProfiler.Show(true);
         engine.AddHook(FramePhase.FrameStart, () => DevKeys.Poll(loop), 0, "dev: keys");
-        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log, F3 filters it");
+        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log, F3 filters it, F4 shows the frame profiler, F6 samples the scripts");
         return Program.Run(engine, options);
     }
 

@@ -7,7 +7,8 @@ namespace Vantoro.Lua.Profiling;
 /// <summary>
 /// A sampling profiler over LuaJIT's own: every interval the VM stops at a safe point and hands over its stack,
 /// which is counted as a whole (for a folded-stack dump that flame-graph tools read) and by its top function (the
-/// hot functions). Main thread only; nothing runs while it is stopped.
+/// hot functions). Only the time Lua itself runs (interpreted, compiled, collecting or compiling) is counted.
+/// Main thread only; nothing runs while it is stopped.
 /// </summary>
 public sealed unsafe class LuaProfiler : IDisposable
 {
@@ -69,7 +70,9 @@ public sealed unsafe class LuaProfiler : IDisposable
     {
         try
         {
-            if (GCHandle.FromIntPtr((nint)data).Target is LuaProfiler profiler) profiler.Count(L, samples);
+            // A sample taken in C is one the timer took while host code ran, inside a host function or outside Lua
+            // altogether: LuaJIT hands it over where Lua runs next, which would blame the wrong function.
+            if (vmstate != 'C' && GCHandle.FromIntPtr((nint)data).Target is LuaProfiler profiler) profiler.Count(L, samples);
         }
         catch (Exception e) { Vantoro.Engine.EngineLog.LogError("Lua profiler: " + e.Message); }
     }
