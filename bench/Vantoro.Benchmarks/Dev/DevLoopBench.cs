@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Dev;
 using Vantoro.Host.LuaHost;
+using Vantoro.Host.Ui;
 using Vantoro.Lua;
 
 namespace Vantoro.Benchmarks.Dev;
@@ -34,7 +35,12 @@ public sealed class DevLoopBench : IDisposable
         });
         var game = new DevelopmentGame(Folder);
         AppFacade.Instance.Development = game;
-        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
+        SceneManager.AddScene(0, "Main", _ =>
+        {
+            // A real game builds its screens in the UI root, as the desktop host's first scene has it.
+            if (copyOf is not null && BuiltinResources.LoadTemplate(LayerManager.UI_ROOT) is { } root) EngineObject.Instantiate(root).name = LayerManager.UI_ROOT;
+            new GameObject("Main").AddComponent<Main>();
+        });
         SceneManager.LoadScene(0);
         Loop = DevLoop.Start(game, watch, lintFolder: null);
         for (int i = 0; i < 600 && State is null; i++) Engine.Step(1f / 60f);
