@@ -67,6 +67,9 @@ public sealed unsafe class LuaDebugger : IDisposable
     StepKind _step = StepKind.Continue;
     nint _stepThread, _stopThread;
     int _stepDepth, _baseLevel;
+    // The line of the last stop: LuaJIT reports a line again when a call made on it returns, which is no new visit.
+    nint _stoppedThread;
+    int _stoppedDepth, _stoppedLine;
 
     /// <summary>Whether stops may happen: an editor arms it once it has sent its breakpoints, and it is off again when it leaves (nobody would run the game on).</summary>
     public bool Armed { get; set; }
@@ -372,6 +375,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         }
         fixed (byte* what = "Sl\0"u8) lua_getinfo(L, what, ar);
         var file = FileOf(ar->Source);
+        if (_stoppedLine > 0 && IsStoppedLineAgain(L, ar->CurrentLine)) return;
         if (file != null && _breakpoints.TryGetValue(file, out var list))
         {
             foreach (var bp in list)
@@ -388,6 +392,17 @@ public sealed unsafe class LuaDebugger : IDisposable
         }
         // Nothing to look for in this function's lines: calls and returns say when to look again.
         if (file == null || !_breakpoints.ContainsKey(file)) SetMask(_mask & ~LUA_MASKLINE);
+    }
+
+    // True for the stopped line reported again in its own frame; the frame moving to another line, or returning,
+    // ends that.
+    bool IsStoppedLineAgain(nint L, int line)
+    {
+        if (L != _stoppedThread) return false;
+        int depth = Depth(L);
+        if (depth == _stoppedDepth && line == _stoppedLine) return true;
+        if (depth <= _stoppedDepth) _stoppedLine = 0;
+        return false;
     }
 
     bool StepDone(nint L) => _step switch
@@ -441,6 +456,12 @@ public sealed unsafe class LuaDebugger : IDisposable
 
     void Stop(nint L, DebugStop stop, int baseLevel)
     {
+        LuaDebug ar;
+        if (lua_getstack(L, baseLevel, &ar) != 0)
+        {
+            fixed (byte* what = "l\0"u8) lua_getinfo(L, what, &ar);
+            (_stoppedThread, _stoppedDepth, _stoppedLine) = (L, Depth(L) - baseLevel, ar.CurrentLine);
+        }
         _stopped = true;
         _inHook = true;
         _resume = false;
