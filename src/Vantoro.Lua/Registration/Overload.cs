@@ -4,4 +4,4 @@ namespace Vantoro.Lua.Registration;
 internal delegate bool ArgumentMatcher(LuaState state, nint L);
 
 /// <summary>One signature of a host function; ArgCount counts every stack argument (self included), -1 takes any.</summary>
-internal sealed record Overload(int ArgCount, ArgumentMatcher? Matches, LuaHostFunction Function);
+internal sealed record Overload(int ArgCount, ArgumentMatcher? Matches, LuaHostFunction Function, LuaSignature? Signature = null);
