@@ -15,26 +15,41 @@ public sealed class LuaDebuggerTests : IDisposable
     public LuaDebuggerTests()
     {
         _engine = Engine.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = Path.Combine(_folder, "data"), ConsoleLog = false });
-        File.WriteAllText(Path.Combine(_folder, "co.lua"), """
-            local function bump(n)
+        // The breakpoints are all in work.lua; co.lua, which drives it, has none, so the hook stops looking at
+        // lines there and must notice the calls, returns and coroutine switches that lead back into work.lua.
+        File.WriteAllText(Path.Combine(_folder, "work.lua"), """
+            local work = {}
+            function work.bump(n)
               return n + 1
             end
-            local co = coroutine.create(function()
+            work.co = coroutine.create(function()
               local x = 0
               while true do
                 coroutine.yield()
-                x = bump(x)
+                x = work.bump(x)
               end
             end)
-            local wrapped = coroutine.wrap(function()
+            work.wrapped = coroutine.wrap(function()
               while true do
                 coroutine.yield()
                 count = (count or 0) + 1
               end
             end)
+            return work
+            """);
+        File.WriteAllText(Path.Combine(_folder, "co.lua"), """
+            local work = require("work")
+            local function idle()
+              local s = 0
+              for i = 1, 10 do s = s + i end
+              return s
+            end
             function Update()
-              coroutine.resume(co)
-              wrapped()
+              idle()
+              coroutine.resume(work.co)
+              idle()
+              work.wrapped()
+              idle()
             end
             """);
         var loader = new LuaFileLoader();
@@ -60,14 +75,14 @@ public sealed class LuaDebuggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(8)]  // after a yield in a coroutine resumed by coroutine.resume
-    [InlineData(14)] // after a yield in a coroutine.wrap function
-    [InlineData(2)]  // in a function the coroutine calls
+    [InlineData(9)]  // after a yield in a coroutine resumed by coroutine.resume
+    [InlineData(15)] // after a yield in a coroutine.wrap function
+    [InlineData(3)]  // in a function the coroutine calls
     public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line)
     {
         _engine.StepFrames(3);
-        _debugger.SetBreakpoints("co.lua", [new BreakpointRequest(line)]);
+        _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(line)]);
         _engine.StepFrames(4);
-        Assert.Equal(Enumerable.Repeat($"co.lua:{line}", 4), _stops);
+        Assert.Equal(Enumerable.Repeat($"work.lua:{line}", 4), _stops);
     }
 }
