@@ -22,6 +22,8 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly ClassRegistry Classes = new();
     internal readonly int[] ValueClassRefs = new int[EngineValues.Types.Length];
     internal readonly void*[] ValueClassPointers = new void*[EngineValues.Types.Length];
+    /// <summary>Registry references of the field names of the engine value tables, in <see cref="EngineValues.FieldNames"/> order.</summary>
+    internal readonly int[] FieldNameRefs = new int[EngineValues.FieldNames.Length];
 
     readonly List<HostCallback> _callbacks = [];
     readonly List<LuaClassDescription> _registrations = [];
@@ -32,6 +34,9 @@ public sealed unsafe class LuaState : IDisposable
     bool _closeRequested;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
+
+    /// <summary>Makes room for <paramref name="slots"/> pushes, so that they cannot allocate; false on a stack overflow.</summary>
+    internal bool Reserve(nint L, int slots) => (_allocator is null ? lua_checkstack_native(L, slots) : lua_checkstack(L, slots)) != 0;
 
     public LuaState(LuaFileLoader? loader = null, LuaStateOptions? options = null)
     {
@@ -162,7 +167,10 @@ public sealed unsafe class LuaState : IDisposable
         finally { Leave(L, top); }
     }
 
-    /// <summary>A full collection cycle of the Lua collector.</summary>
+    /// <summary>
+    /// A full collection cycle of the Lua collector. When most host object slots stand empty after a peak, they
+    /// are renumbered into smaller tables and a second cycle frees the old ones.
+    /// </summary>
     public void Collect()
     {
         var L = Enter();
@@ -170,6 +178,12 @@ public sealed unsafe class LuaState : IDisposable
         lua_getref(L, _tracebackRef);
         lua_getref(L, _collectRef);
         CallChecked(L, top, 0, 0);
+        if (Objects.Shrink(L))
+        {
+            lua_getref(L, _tracebackRef);
+            lua_getref(L, _collectRef);
+            CallChecked(L, top, 0, 0);
+        }
         Leave(L, top);
     }
 
@@ -527,7 +541,7 @@ public sealed unsafe class LuaState : IDisposable
                 throw new InvalidOperationException(LuaStrings.Read(L, -1));
         lua_pushlightuserdata(L, ErrorMarker);
         AddCallback("readscript", ReadScriptFunction).Push(L);
-        AddCallback("__gc", Objects.Collect).Push(L);
+        Objects.PushFinalizer(L);
         AddCallback("__eq", Objects.Equal).Push(L);
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
@@ -547,6 +561,11 @@ public sealed unsafe class LuaState : IDisposable
             lua_getref(L, ValueClassRefs[i]);
             ValueClassPointers[i] = lua_topointer(L, -1);
             lua_pop(L, 1);
+        }
+        for (int i = 0; i < FieldNameRefs.Length; i++)
+        {
+            LuaStrings.Push(L, EngineValues.FieldNames[i]);
+            FieldNameRefs[i] = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         RunBaseScript(L, "vantoro/coroutine.lua", internals,
             AddCallback("coroutine.schedule", call => Waits().Schedule(call)),

@@ -48,6 +48,13 @@ public sealed class Engine : IDisposable
     internal readonly TaskScheduler tasks;
     internal List<EngineObject> pendingDestroys = new();
     internal List<EngineObject> destroyWork = new();
+    internal readonly Stack<List<GameObject>> destroyTrees = new();
+
+    /// <summary>
+    /// Whether the UI lays out, rebuilds meshes and builds its draw list every frame. A host that draws nothing (a
+    /// headless run) turns it off; pointer rays still lay the UI out when they are cast.
+    /// </summary>
+    public bool DrawsUi { get; set; } = true;
     internal readonly List<(double Time, EngineObject Target)> timedDestroys = new();
     private readonly FrameHook[][] _hooks = new FrameHook[Enum.GetValues<FramePhase>().Length][];
     private bool _inFrame;

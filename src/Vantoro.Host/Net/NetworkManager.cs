@@ -9,6 +9,7 @@ namespace Vantoro.Host.Net;
 public class NetworkManager : Manager
 {
     private const string LuaModule = "network";
+    private const string OnMessage = LuaModule + ".onmessage";
 
     private SocketClient? socket;
 
@@ -44,7 +45,9 @@ public class NetworkManager : Manager
             switch (code)
             {
                 case Protocal.Message:
-                    CallMethod("onmessage", data?.ReadBuffer() ?? []);
+                    // The busiest call: no argument or result arrays, no name put together, the payload as it came.
+                    if (AppFacade.Instance.GetManager(Util.LuaHostManager) is ILuaHost lua && lua.HasModule(LuaModule))
+                        lua.CallWithBytes(OnMessage, data?.ReadBuffer() ?? []);
                     break;
                 case Protocal.Connect:
                     CallMethod("onconnected");

@@ -57,6 +57,8 @@ internal static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition] public static extern void lua_insert(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_replace(nint L, int idx);
     [DllImport(Library)] public static extern int lua_checkstack(nint L, int sz);
+    /// <summary>lua_checkstack of a state that allocates with LuaJIT's own allocator: growing the stack then runs no managed code.</summary>
+    [DllImport(Library, EntryPoint = "lua_checkstack"), SuppressGCTransition] public static extern int lua_checkstack_native(nint L, int sz);
 
     [DllImport(Library), SuppressGCTransition] public static extern int lua_type(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern int lua_rawequal(nint L, int idx1, int idx2);
@@ -85,6 +87,13 @@ internal static unsafe class LuaNative
 
     [DllImport(Library), SuppressGCTransition] public static extern void lua_rawget(nint L, int idx);
     [DllImport(Library)] public static extern void lua_rawgeti(nint L, int idx, int n);
+    // Variants for the value tables' marshalling, which pushes only into room lua_checkstack made and sets no
+    // more fields than lua_createtable sized the table for: then they cannot allocate.
+    [DllImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static extern void lua_rawgeti_reserved(nint L, int idx, int n);
+    [DllImport(Library, EntryPoint = "lua_pushnumber"), SuppressGCTransition] public static extern void lua_pushnumber_reserved(nint L, double n);
+    [DllImport(Library, EntryPoint = "lua_rawset"), SuppressGCTransition] public static extern void lua_rawset_presized(nint L, int idx);
+    /// <summary>lua_setmetatable of a table: a reference and a write barrier, nothing allocated.</summary>
+    [DllImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition] public static extern int lua_setmetatable_table(nint L, int objindex);
     [DllImport(Library)] public static extern void lua_createtable(nint L, int narr, int nrec);
     [DllImport(Library)] public static extern void* lua_newuserdata(nint L, nuint sz);
     [DllImport(Library)] public static extern int lua_getmetatable(nint L, int objindex);

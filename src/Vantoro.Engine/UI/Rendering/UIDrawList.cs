@@ -41,6 +41,30 @@ public sealed class UIDrawList
         _segmentStart = -1;
     }
 
+    /// <summary>Keeps the list of the last frame for this one.</summary>
+    internal void Keep(int frame, int rebuilds)
+    {
+        Frame = frame;
+        MeshRebuilds = rebuilds;
+    }
+
+    /// <summary>Puts <paramref name="vertices"/> in place of the <paramref name="count"/> at <paramref name="first"/>, inside batch <paramref name="batch"/>; what follows moves.</summary>
+    internal void Replace(int batch, int first, int count, ReadOnlySpan<UIVertex> vertices)
+    {
+        int delta = vertices.Length - count;
+        if (delta != 0)
+        {
+            if (VertexCount + delta > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + delta));
+            Array.Copy(_vertices, first + count, _vertices, first + vertices.Length, VertexCount - first - count);
+            VertexCount += delta;
+            ref var b = ref _batches[batch];
+            b = b with { vertexCount = b.vertexCount + delta };
+            for (int i = batch + 1; i < BatchCount; i++)
+                _batches[i] = _batches[i] with { firstVertex = _batches[i].firstVertex + delta };
+        }
+        vertices.CopyTo(_vertices.AsSpan(first));
+    }
+
     internal void BeginSegment(Canvas? canvas, int sortingOrder)
     {
         EndSegment();
@@ -69,6 +93,17 @@ public sealed class UIDrawList
         }
         if (BatchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
         _batches[BatchCount++] = new DrawBatch(kind, texture, font, fontSize, VertexCount, 0, clipped, clipped ? clip : default, stencil, step);
+    }
+
+    /// <summary>Appends vertices to the last batch.</summary>
+    internal void Add(ReadOnlySpan<UIVertex> vertices)
+    {
+        if (VertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(VertexCount));
+        VertexCount += vertices.Length;
+        ref var b = ref _batches[BatchCount - 1];
+        b = b with { vertexCount = b.vertexCount + vertices.Length };
     }
 
     internal void Add(Vector3 position, Color color, Vector2 uv)
