@@ -439,7 +439,26 @@ public sealed unsafe class LuaState : IDisposable
 
     internal HostCallback AddCallback(string name, LuaHostFunction function) => AddCallback(name, [new Overload(-1, null, function)]);
 
-    internal byte[]? ReadScript(string fileName) => Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+    internal byte[]? ReadScript(string fileName)
+    {
+        ScriptRead?.Invoke();
+        return Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+    }
+
+    /// <summary>Told before each script is read (the debugger forgets the chunk names it has seen).</summary>
+    internal Action? ScriptRead { get; set; }
+
+    /// <summary>Sets (or clears, with null) a host function of the base scripts' internals table, called unwrapped.</summary>
+    internal void SetInternal(string name, LuaHostFunction? function)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _internalsRef);
+        if (function == null) lua_pushnil(L);
+        else AddCallback("internals." + name, function).Push(L);
+        LuaStrings.RawSetField(L, -2, name);
+        lua_settop(L, top);
+    }
 
     internal static void PushLoaded(nint L)
     {

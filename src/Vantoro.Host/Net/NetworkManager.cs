@@ -39,6 +39,7 @@ public class NetworkManager : Manager
 
     protected override void Update()
     {
+        using var part = Vantoro.Engine.FrameProfiler.Measure(Vantoro.Engine.FramePart.Network);
         while (NetEventQueue.TryTake(out int code, out var data))
         {
             switch (code)

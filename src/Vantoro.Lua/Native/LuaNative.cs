@@ -112,6 +112,27 @@ internal static unsafe class LuaNative
 
     [DllImport(Library)] public static extern int luaopen_bit(nint L);
 
+    // The debug interface: hooks are one per LuaJIT state (all its coroutines), set and read on the main thread.
+    public const int LUA_HOOKCALL = 0, LUA_HOOKRET = 1, LUA_HOOKLINE = 2, LUA_HOOKCOUNT = 3, LUA_HOOKTAILRET = 4;
+    public const int LUA_MASKCALL = 1, LUA_MASKRET = 2, LUA_MASKLINE = 4, LUA_MASKCOUNT = 8;
+
+    [DllImport(Library)] public static extern int lua_sethook(nint L, delegate* unmanaged<nint, LuaDebug*, void> func, int mask, int count);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_getstack(nint L, int level, LuaDebug* ar);
+    [DllImport(Library)] public static extern int lua_getinfo(nint L, byte* what, LuaDebug* ar);
+    [DllImport(Library)] public static extern byte* lua_getlocal(nint L, LuaDebug* ar, int n);
+    [DllImport(Library)] public static extern byte* lua_getupvalue(nint L, int funcindex, int n);
+    [DllImport(Library)] public static extern void lua_getfenv(nint L, int idx);
+    [DllImport(Library)] public static extern int lua_setfenv(nint L, int idx);
+
+    // Compiled traces run no hooks, so the debugger turns the compiler off (and drops its traces) while it hooks.
+    public const int LUAJIT_MODE_ENGINE = 0, LUAJIT_MODE_OFF = 0x0000, LUAJIT_MODE_ON = 0x0100, LUAJIT_MODE_FLUSH = 0x0200;
+    [DllImport(Library)] public static extern int luaJIT_setmode(nint L, int idx, int mode);
+
+    // LuaJIT's sampling profiler: the callback runs on the main thread at a safe point of the VM.
+    [DllImport(Library)] public static extern void luaJIT_profile_start(nint L, byte* mode, delegate* unmanaged<void*, nint, int, int, void> cb, void* data);
+    [DllImport(Library)] public static extern void luaJIT_profile_stop(nint L);
+    [DllImport(Library)] public static extern byte* luaJIT_profile_dumpstack(nint L, byte* fmt, int depth, nuint* len);
+
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
     public static void lua_newtable(nint L) => lua_createtable(L, 0, 0);
     public static void lua_getref(nint L, int reference) => lua_rawgeti(L, LUA_REGISTRYINDEX, reference);

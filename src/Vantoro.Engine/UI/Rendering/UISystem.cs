@@ -265,6 +265,7 @@ internal sealed class UISystem
 
     private void Render()
     {
+        using var part = FrameProfiler.Measure(FramePart.UiRebuild);
         if (!_engine.DrawsUi)
         {
             ForgetMeshQueue();

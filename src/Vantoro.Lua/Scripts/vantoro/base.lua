@@ -29,6 +29,9 @@ end
 internals.traceback = function(e)
   if type(e) ~= "string" then e = tostring(e) end
   if e:find("\nstack traceback:", 1, true) then return e end
+  -- A debugger attached to the state stops here, where the stack that raised is still whole.
+  local onerror = internals.onerror
+  if onerror then onerror(e) end
   return (traceback(e, 1):gsub("\n\t[^\n]*vantoro/base%.lua:[^\n]*", ""))
 end
 
