@@ -15,6 +15,7 @@ public class KeptDrawListTests : UITest
     private readonly CanvasGroup _group;
     private readonly Mask _mask;
     private readonly Canvas _nested;
+    private readonly Texture2D _sheet = new(64, 16), _otherSheet = new(16, 16);
 
     public KeptDrawListTests()
     {
@@ -36,6 +37,7 @@ public class KeptDrawListTests : UITest
         var nestedImage = Add<Image>("Nested", Canvas.transform, new Vector2(300, -300), new Vector2(10, 10));
         _nested = nestedImage.gameObject.AddComponent<Canvas>();
         _nested.overrideSorting = true;
+        _image.sprite = Cell(0);
         Engine.Step(1 / 60f);
         Engine.Step(1 / 60f);
     }
@@ -63,7 +65,11 @@ public class KeptDrawListTests : UITest
         "nothing", "text longer", "text shorter", "text emptied", "text changed twice", "two texts", "colour", "move",
         "size", "group alpha", "toggle off", "button not interactable", "sibling order", "hide", "disable graphic",
         "destroy", "add image", "nested sorting", "resolution", "mask graphic hidden", "masked colour",
+        "sprite of the same sheet", "sprite of another sheet", "sprite removed", "sprite of the same sheet, sliced",
     };
+
+    private Sprite Cell(int i, Texture2D? sheet = null, Vector4 border = default) =>
+        Sprite.Create(sheet ?? _sheet, new Rect(i * 16, 0, 16, 16), new Vector2(0.5f, 0.5f), 100, border);
 
     private void Apply(string change)
     {
@@ -90,6 +96,10 @@ public class KeptDrawListTests : UITest
             case "resolution": Screen.SetResolution(720, 1280); break;
             case "mask graphic hidden": _mask.showMaskGraphic = false; break;
             case "masked colour": _masked.color = new Color(0, 1, 0); break;
+            case "sprite of the same sheet": _image.sprite = Cell(1); break;
+            case "sprite of another sheet": _image.sprite = Cell(0, _otherSheet); break;
+            case "sprite removed": _image.sprite = null; break;
+            case "sprite of the same sheet, sliced": _image.type = Image.Type.Sliced; _image.sprite = Cell(2, border: new Vector4(4)); break;
         }
     }
 
@@ -116,5 +126,20 @@ public class KeptDrawListTests : UITest
         Engine.Step(1 / 60f);
         Assert.Equal(1, UIDrawList.Current!.MeshRebuilds);
         Assert.Equal((label + 1, other), (_label.RebuildCount, _other.RebuildCount));
+    }
+
+    [Fact]
+    public void AFrameOfTheSameSheetIsPatchedInWhileAnotherSheetRebatches()
+    {
+        int changes = UiChanges.Count;
+        _image.sprite = Cell(3);
+        Engine.Step(1 / 60f);
+        Assert.Equal((changes, 1), (UiChanges.Count, UIDrawList.Current!.MeshRebuilds));
+        Assert.Contains(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _sheet);
+        _image.sprite = Cell(0, _otherSheet);
+        Engine.Step(1 / 60f);
+        Assert.NotEqual(changes, UiChanges.Count);
+        Assert.Contains(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _otherSheet);
+        Assert.DoesNotContain(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _sheet);
     }
 }

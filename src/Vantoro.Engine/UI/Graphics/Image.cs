@@ -34,7 +34,15 @@ public class Image : Graphic
     public Sprite? sprite
     {
         get => _sprite;
-        set { if (_sprite == value) return; _sprite = value; SetAllDirty(); }
+        set
+        {
+            if (_sprite == value) return;
+            var texture = mainTexture;
+            _sprite = value;
+            SetLayoutDirty();
+            // Frames cut from one sheet keep the batch: the new mesh alone is patched into the kept draw list.
+            if (mainTexture != texture) SetMaterialDirty();
+        }
     }
 
     [SerializeField]
