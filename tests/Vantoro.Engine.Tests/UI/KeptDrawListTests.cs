@@ -15,6 +15,7 @@ public class KeptDrawListTests : UITest
     private readonly CanvasGroup _group;
     private readonly Mask _mask;
     private readonly Canvas _nested;
+    private readonly Texture2D _sheet = new(64, 16), _otherSheet = new(16, 16);
 
     public KeptDrawListTests()
     {
@@ -36,6 +37,7 @@ public class KeptDrawListTests : UITest
         var nestedImage = Add<Image>("Nested", Canvas.transform, new Vector2(300, -300), new Vector2(10, 10));
         _nested = nestedImage.gameObject.AddComponent<Canvas>();
         _nested.overrideSorting = true;
+        _image.sprite = Cell(0);
         Engine.Step(1 / 60f);
         Engine.Step(1 / 60f);
     }
@@ -63,7 +65,12 @@ public class KeptDrawListTests : UITest
         "nothing", "text longer", "text shorter", "text emptied", "text changed twice", "two texts", "colour", "move",
         "size", "group alpha", "toggle off", "button not interactable", "sibling order", "hide", "disable graphic",
         "destroy", "add image", "nested sorting", "resolution", "mask graphic hidden", "masked colour",
+        "sprite of the same sheet", "sprite of another sheet", "sprite removed", "sprite of the same sheet, sliced",
+        "sprite of the same sheet, other size", "sprite of the same sheet, outlined", "sprite of the same sheet, then moved",
     };
+
+    private Sprite Cell(int i, Texture2D? sheet = null, Vector4 border = default, float height = 16) =>
+        Sprite.Create(sheet ?? _sheet, new Rect(i * 16, 0, 16, height), new Vector2(0.5f, 0.5f), 100, border);
 
     private void Apply(string change)
     {
@@ -90,6 +97,13 @@ public class KeptDrawListTests : UITest
             case "resolution": Screen.SetResolution(720, 1280); break;
             case "mask graphic hidden": _mask.showMaskGraphic = false; break;
             case "masked colour": _masked.color = new Color(0, 1, 0); break;
+            case "sprite of the same sheet": _image.sprite = Cell(1); break;
+            case "sprite of another sheet": _image.sprite = Cell(0, _otherSheet); break;
+            case "sprite removed": _image.sprite = null; break;
+            case "sprite of the same sheet, other size": _image.preserveAspect = true; Engine.Step(1 / 60f); _image.sprite = Cell(1, height: 8); break;
+            case "sprite of the same sheet, outlined": _image.gameObject.AddComponent<Outline>(); Engine.Step(1 / 60f); _image.sprite = Cell(1); break;
+            case "sprite of the same sheet, then moved": _image.sprite = Cell(1); _image.rectTransform.sizeDelta = new Vector2(30, 10); break;
+            case "sprite of the same sheet, sliced": _image.type = Image.Type.Sliced; _image.sprite = Cell(2, border: new Vector4(4)); break;
         }
     }
 
@@ -116,5 +130,35 @@ public class KeptDrawListTests : UITest
         Engine.Step(1 / 60f);
         Assert.Equal(1, UIDrawList.Current!.MeshRebuilds);
         Assert.Equal((label + 1, other), (_label.RebuildCount, _other.RebuildCount));
+    }
+
+    [Fact]
+    public void AFrameOfOtherSizeOnTheSameSheetIsRebuiltAndPatchedInWhileAnotherSheetRebatches()
+    {
+        int changes = UiChanges.Count;
+        _image.sprite = Cell(3, height: 8);
+        Engine.Step(1 / 60f);
+        Assert.Equal((changes, 1), (UiChanges.Count, UIDrawList.Current!.MeshRebuilds));
+        Assert.Contains(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _sheet);
+        _image.sprite = Cell(0, _otherSheet);
+        Engine.Step(1 / 60f);
+        Assert.NotEqual(changes, UiChanges.Count);
+        Assert.Contains(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _otherSheet);
+        Assert.DoesNotContain(UIDrawList.Current!.Batches.ToArray(), b => b.texture == _sheet);
+    }
+
+    [Fact]
+    public void AFrameOfTheSameSizeOnTheSameSheetMovesTheTextureCoordinatesOfTheKeptQuad()
+    {
+        int rebuilds = _image.RebuildCount;
+        var before = UIDrawList.Current!.Vertices.ToArray();
+        _image.sprite = Cell(2);
+        Engine.Step(1 / 60f);
+        var after = UIDrawList.Current!.Vertices.ToArray();
+        Assert.Equal(rebuilds, _image.RebuildCount);
+        Assert.Equal(before.Select(v => (v.position, v.color)), after.Select(v => (v.position, v.color)));
+        var uvs = after.Except(before).Select(v => v.uv0).Distinct().ToArray();
+        Assert.Equal([new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.75f, 1), new Vector2(0.75f, 0)], uvs);
+        Assert.Equal(Rebuilt(), Snapshot());
     }
 }

@@ -103,6 +103,13 @@ public abstract class Graphic : Behaviour
         QueueMesh();
     }
 
+    /// <summary>The built mesh was changed in place (nothing to rebuild): the draw list takes it as it is.</summary>
+    private protected void SetMeshPatched()
+    {
+        drawn?.Invalidate();
+        QueueMesh();
+    }
+
     // A new mesh alone is patched into the last draw list instead of building it again.
     private void QueueMesh()
     {

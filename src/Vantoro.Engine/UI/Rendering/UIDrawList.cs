@@ -30,22 +30,26 @@ public sealed class UIDrawList
     /// <summary>Graphics whose mesh was rebuilt while building this list.</summary>
     public int MeshRebuilds { get; internal set; }
 
+    /// <summary>Graphics whose kept mesh changed in place (new texture coordinates) and was patched into the last frame's list.</summary>
+    public int MeshPatches { get; private set; }
+
     /// <summary>The frame that built this list.</summary>
     public int Frame { get; private set; }
 
     internal void Begin(int frame)
     {
         VertexCount = BatchCount = SegmentCount = 0;
-        MeshRebuilds = 0;
+        MeshRebuilds = MeshPatches = 0;
         Frame = frame;
         _segmentStart = -1;
     }
 
     /// <summary>Keeps the list of the last frame for this one.</summary>
-    internal void Keep(int frame, int rebuilds)
+    internal void Keep(int frame, int rebuilds, int patches)
     {
         Frame = frame;
         MeshRebuilds = rebuilds;
+        MeshPatches = patches;
     }
 
     /// <summary>Puts <paramref name="vertices"/> in place of the <paramref name="count"/> at <paramref name="first"/>, inside batch <paramref name="batch"/>; what follows moves.</summary>

@@ -346,7 +346,7 @@ internal sealed class UISystem
         foreach (var (graphic, tint) in _tinted)
             if (graphic.DrawTint() != tint) return false;
         var dl = drawList;
-        int rebuilds = 0;
+        int rebuilds = 0, patches = 0;
         for (int q = 0; q < _meshQueue.Count; q++)
         {
             var graphic = _meshQueue[q];
@@ -359,6 +359,7 @@ internal sealed class UISystem
                 graphic.Rebuild(_vh, entry.Rect);
                 rebuilds++;
             }
+            else patches++;
             if (_builtChanges != UiChanges.Count || graphic.meshIndices.Count == 0) return false;
             var m = graphic.transform.localToWorldMatrix;
             if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
@@ -380,7 +381,7 @@ internal sealed class UISystem
                 for (int j = slot + 1; j < _drawn.Count; j++) _drawn[j] = _drawn[j] with { First = _drawn[j].First + delta };
         }
         ForgetMeshQueue();
-        dl.Keep(Time.frameCount, rebuilds);
+        dl.Keep(Time.frameCount, rebuilds, patches);
         return true;
     }
 
