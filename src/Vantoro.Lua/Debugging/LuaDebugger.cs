@@ -11,8 +11,8 @@ namespace Vantoro.Lua.Debugging;
 /// <summary>
 /// A script debugger over LuaJIT's debug hooks. Breakpoints are kept by script file and line, so they outlive the
 /// state (<see cref="Attach"/> a new one after a reload). With no breakpoint, step or pause pending no hook is set,
-/// so the game runs as fast as without it; with breakpoints it hooks calls and returns and looks at lines only while
-/// a file with breakpoints runs. A stop blocks the main thread inside the hook and runs the commands other threads
+/// so the game runs as fast as without it; with breakpoints it hooks calls (and returns while a function of a file with
+/// breakpoints is lower on the stack) and looks at lines only while such a file runs. A stop blocks the main thread inside the hook and runs the commands other threads
 /// <see cref="Post"/> (the protocol server's requests) until one of them runs the game on.
 /// All methods but <see cref="Post"/> are for the main thread.
 /// </summary>
