@@ -43,7 +43,7 @@ public static class DevHost
         using var debugger = StartDebugger(game, options.DebugPort);
         if (options.ShowProfiler) loop.FrameProfiler.Show(true);
         engine.AddHook(FramePhase.FrameStart, () => DevKeys.Poll(loop), 0, "dev: keys");
-        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log, F3 filters it, F4 shows the frame profiler, F6 samples the scripts");
+        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log and its command line (type help), F3 filters it, F4 shows the frame profiler, F6 samples the scripts");
         return Program.Run(engine, options);
     }
 

@@ -16,7 +16,8 @@ public sealed class LuaDebuggerTests : IDisposable
     {
         _engine = Engine.Engine.CreateHeadless(new EngineOptions { PersistentDataPath = Path.Combine(_folder, "data"), ConsoleLog = false });
         // The breakpoints are all in work.lua; co.lua, which drives it, has none, so the hook stops looking at
-        // lines there and must notice the calls, returns and coroutine switches that lead back into work.lua.
+        // lines there and must notice the calls, returns and coroutine switches that lead back into work.lua, also
+        // while a function of work.lua waits lower on the stack.
         File.WriteAllText(Path.Combine(_folder, "work.lua"), """
             local work = {}
             function work.bump(n)
@@ -35,6 +36,10 @@ public sealed class LuaDebuggerTests : IDisposable
                 count = (count or 0) + 1
               end
             end)
+            function work.outer(f)
+              local a = f()
+              return a
+            end
             return work
             """);
         File.WriteAllText(Path.Combine(_folder, "co.lua"), """
@@ -44,12 +49,23 @@ public sealed class LuaDebuggerTests : IDisposable
               for i = 1, 10 do s = s + i end
               return s
             end
+            local other = coroutine.create(function()
+              while true do
+                idle()
+                coroutine.yield()
+              end
+            end)
+            local function resumer()
+              coroutine.resume(other)
+              return idle()
+            end
             function Update()
               idle()
               coroutine.resume(work.co)
               idle()
               work.wrapped()
               idle()
+              work.outer(resumer)
             end
             """);
         var loader = new LuaFileLoader();
@@ -78,6 +94,7 @@ public sealed class LuaDebuggerTests : IDisposable
     [InlineData(9)]  // after a yield in a coroutine resumed by coroutine.resume
     [InlineData(15)] // after a yield in a coroutine.wrap function
     [InlineData(3)]  // in a function the coroutine calls
+    [InlineData(20)] // back from a call that resumed a coroutine of a file without breakpoints
     public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line)
     {
         _engine.StepFrames(3);

@@ -38,7 +38,13 @@ public class ScriptDebuggingBenchmarks
             mEditor = new TcpClient("127.0.0.1", mServer.Port);
             var stream = mEditor.GetStream();
             foreach (var request in new[] { "initialize", "attach", "configurationDone" }) Send(stream, request);
-            for (int i = 0; i < 600 && !mDebugger.Armed; i++) mBench.Engine.Step(1f / 60f);
+            // A frame takes well under a millisecond, so the wait is by the clock, not by a count of frames.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!mDebugger.Armed && DateTime.UtcNow < deadline)
+            {
+                mBench.Engine.Step(1f / 60f);
+                Thread.Sleep(1);
+            }
             if (!mDebugger.Armed) throw new InvalidOperationException("the editor did not attach");
         }
         // The game's protocol module is loaded at the start and never runs in an idle frame.

@@ -51,8 +51,8 @@ public sealed class DevLoop : Behaviour
         var loop = go.AddComponent<DevLoop>();
         loop.mGame = game;
         loop.Errors = ErrorScreen.Create(go.transform);
-        loop.Console = LogConsole.Create(go.transform);
         loop.Sampler = new ScriptSampler(Path.Combine(Application.persistentDataPath, "profiles"));
+        loop.Console = LogConsole.Create(go.transform, new ConsoleCommands(loop.Sampler));
         loop.FrameProfiler = FrameProfilerOverlay.Create(go.transform, loop.Sampler);
         if (lintFolder is not null) loop.mLint = new ScriptLint(game.ScriptsFolder, lintFolder);
         game.ScriptError += loop.Errors.Show;

@@ -131,7 +131,7 @@ public sealed class FrameProfilerOverlay : Behaviour
         lines.Add(profile.IsRunning || profile.Samples > 0
             ? string.Format(c, "Lua sampling (F6 {0}): {1} samples; hot functions:", profile.IsRunning ? "stops" : "starts again", profile.Samples)
             : "Lua sampling: F6 starts it");
-        foreach (var (function, _, share) in profile.Hot(5)) lines.Add(string.Format(c, "  {0,5:0.0}%  {1}", share * 100, function));
+        lines.AddRange(sampler.HotLines(5));
         return string.Join('\n', lines);
     }
 }

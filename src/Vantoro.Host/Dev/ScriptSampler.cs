@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Lua;
 using Vantoro.Lua.Profiling;
@@ -50,6 +51,10 @@ public sealed class ScriptSampler(string dumpFolder) : IDisposable
         Util.Log($"Lua sampling profiler stopped: {Profiler.Samples} samples, folded stacks in {path}");
         return path;
     }
+
+    /// <summary>The <paramref name="count"/> hottest functions of the samples so far, one line each: share and function.</summary>
+    public IEnumerable<string> HotLines(int count) =>
+        Profiler.Hot(count).Select(h => string.Format(CultureInfo.InvariantCulture, "  {0,5:0.0}%  {1}", h.Share * 100, h.Function));
 
     public void Dispose() => Profiler.Dispose();
 }

@@ -11,8 +11,8 @@ namespace Vantoro.Lua.Debugging;
 /// <summary>
 /// A script debugger over LuaJIT's debug hooks. Breakpoints are kept by script file and line, so they outlive the
 /// state (<see cref="Attach"/> a new one after a reload). With no breakpoint, step or pause pending no hook is set,
-/// so the game runs as fast as without it; with breakpoints it hooks calls and returns and looks at lines only while
-/// a file with breakpoints runs. A stop blocks the main thread inside the hook and runs the commands other threads
+/// so the game runs as fast as without it; with breakpoints it hooks calls (and returns while a function of a file with
+/// breakpoints is lower on the stack) and looks at lines only while such a file runs. A stop blocks the main thread inside the hook and runs the commands other threads
 /// <see cref="Post"/> (the protocol server's requests) until one of them runs the game on.
 /// All methods but <see cref="Post"/> are for the main thread.
 /// </summary>
@@ -35,7 +35,7 @@ public sealed unsafe class LuaDebugger : IDisposable
             if type(k) == "proto" then walk(k, out) end
           end
         end
-        local helpers = {}
+        local helpers = { resume = coroutine.resume }
         function helpers.codelines(code, name)
           local f, err = loadstring(code, name)
           if not f then return nil, err end
@@ -62,7 +62,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     LuaState? _state;
     LuaVariables? _variables;
     FrameHook? _pollHook;
-    int _helpersRef, _mask, _nextBreakpointId;
+    int _helpersRef, _resumeRef, _mask, _nextBreakpointId;
     bool _pauseRequested, _stopped, _resume, _inHook;
     StepKind _step = StepKind.Continue;
     nint _stepThread, _stopThread;
@@ -99,6 +99,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         state.ScriptRead = ForgetSources;
         _variables = new LuaVariables(state);
         _helpersRef = LoadHelpers(state);
+        _resumeRef = HelperRef(state, "resume");
         state.SetInternal("onerror", OnError);
         _pollHook ??= Vantoro.Engine.Engine.Current?.AddHook(FramePhase.FrameStart, Poll, -3000, "Lua debugger");
         UpdateHook();
@@ -112,6 +113,7 @@ public sealed unsafe class LuaDebugger : IDisposable
             SetMask(0);
             s.SetInternal("onerror", null);
             s.ReleaseRef(_helpersRef);
+            s.ReleaseRef(_resumeRef);
             s.ScriptRead = null;
         }
         _mask = 0;
@@ -364,8 +366,9 @@ public sealed unsafe class LuaDebugger : IDisposable
         if (!Armed) return;
         if (ar->Event != LUA_HOOKLINE)
         {
-            // A call or a return changes the running function: look at its next line.
-            if ((_mask & LUA_MASKLINE) == 0) SetMask(_mask | LUA_MASKLINE);
+            // Pausing or stepping, a call or a return changes the running function: look at its next line.
+            if (_pauseRequested || _step != StepKind.Continue) SetMask(Watching);
+            else SetMask(ar->Event == LUA_HOOKCALL ? OnCall(L, ar) : OnReturn(L));
             return;
         }
         if (_pauseRequested)
@@ -390,8 +393,66 @@ public sealed unsafe class LuaDebugger : IDisposable
             if (file != null && StepDone(L)) Stop(L, new DebugStop(StopKind.Step, null, null), 0);
             return;
         }
-        // Nothing to look for in this function's lines: calls and returns say when to look again.
-        if (file == null || !_breakpoints.ContainsKey(file)) SetMask(_mask & ~LUA_MASKLINE);
+        // Nothing to look for in this function's lines: calls (and returns, while a file with breakpoints may be
+        // below) say when to look again.
+        if (file == null || !_breakpoints.ContainsKey(file)) SetMask(Beneath(L, 1));
+    }
+
+    // Line events while a file with breakpoints runs (or may: a coroutine resumed mid-body); only calls and
+    // returns while one is lower on the stack; only calls while none is.
+    const int Watching = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE, Below = LUA_MASKCALL | LUA_MASKRET, Idle = LUA_MASKCALL;
+
+    int OnCall(nint L, LuaDebug* ar)
+    {
+        fixed (byte* what = "S\0"u8) lua_getinfo(L, what, ar);
+        if (HasBreakpoints(ar->Source)) return Watching;
+        // A C function leaves the mask as it is unless it resumes a coroutine, which goes on mid-body with no call
+        // event of its own; the Lua functions it calls back raise theirs.
+        if (ar->What != null && ar->What[0] == (byte)'C') return ResumesCoroutine(L, ar) ? Watching : _mask;
+        return _mask == Idle ? Idle : Below;
+    }
+
+    // At a return the function returning is level 0 and the one returned to level 1.
+    int OnReturn(nint L)
+    {
+        LuaDebug caller;
+        if (lua_getstack(L, 1, &caller) != 0)
+        {
+            fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &caller);
+            if (HasBreakpoints(caller.Source)) return Watching;
+        }
+        return Beneath(L, 1);
+    }
+
+    // Below when a function of a file with breakpoints is at or under the level, else idle. A coroutine's stack
+    // goes on in whoever resumed it, which no stack here shows: in a coroutine returns stay watched.
+    int Beneath(nint L, int level)
+    {
+        if (_state is not { IsDisposed: false } state || L != state.MainThread) return Below;
+        LuaDebug ar;
+        for (; lua_getstack(L, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &ar);
+            if (HasBreakpoints(ar.Source)) return Below;
+        }
+        return Idle;
+    }
+
+    bool HasBreakpoints(byte* source) => FileOf(source) is { } file && _breakpoints.ContainsKey(file);
+
+    // coroutine.resume, or a function coroutine.wrap made (a C function holding its coroutine).
+    bool ResumesCoroutine(nint L, LuaDebug* ar)
+    {
+        int top = lua_gettop(L);
+        fixed (byte* what = "f\0"u8) lua_getinfo(L, what, ar);
+        bool resumes = lua_getupvalue(L, top + 1, 1) != null && lua_type(L, -1) == LUA_TTHREAD;
+        if (!resumes)
+        {
+            lua_getref(L, _resumeRef);
+            resumes = lua_rawequal(L, top + 1, -1) != 0;
+        }
+        lua_settop(L, top);
+        return resumes;
     }
 
     // True for the stopped line reported again in its own frame; the frame moving to another line, or returning,
@@ -501,8 +562,8 @@ public sealed unsafe class LuaDebugger : IDisposable
     void UpdateHook()
     {
         int mask = 0;
-        if (_pauseRequested || _step != StepKind.Continue) mask = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE;
-        else if (_breakpoints.Count > 0) mask = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE;
+        if (_pauseRequested || _step != StepKind.Continue) mask = Watching;
+        else if (_breakpoints.Count > 0) mask = Watching;
         SetMask(mask);
     }
 
@@ -556,6 +617,17 @@ public sealed unsafe class LuaDebugger : IDisposable
             throw new InvalidOperationException("the debugger's helpers did not load: " + message);
         }
         return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    int HelperRef(LuaState state, string name)
+    {
+        var L = state.MainThread;
+        lua_getref(L, _helpersRef);
+        LuaStrings.Push(L, name);
+        lua_rawget(L, -2);
+        int reference = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        return reference;
     }
 
     public void Dispose()

@@ -96,4 +96,64 @@ public sealed class DebuggingTests
         Assert.Equal(false, scene.Eval("Profiler.running"));
         Assert.All(File.ReadAllLines(dump!), line => Assert.Matches(@"^main\.lua:\S+( |;.* )\d+$", line));
     }
+
+    [Fact]
+    public void The_console_command_line_starts_and_stops_the_sampling_profiler_and_answers_what_it_does_not_know()
+    {
+        using var scene = new DevGameScene("""
+            local function hot() local s = 0 for i = 1, 20000 do s = s + math.sin(i) end return s end
+            function main() end
+            function Update() hot() end
+            """);
+        var console = scene.Loop.Console;
+        var input = EventSystem.current.input;
+        List<string> Type(params string[] texts)
+        {
+            foreach (var text in texts) input.TextInput(text);
+            input.KeyDown(UIKey.Enter);
+            scene.Step();
+            return [.. console.Transcript];
+        }
+        scene.Loop.ToggleConsole();
+        scene.Step();
+        Assert.True(console.Command.isFocused, "the shown console does not take the keyboard");
+
+        input.TextInput("helq");
+        input.KeyDown(UIKey.Backspace);
+        Type("p");
+        Assert.Equal("> help", console.Transcript[0]);
+        Assert.Contains(console.Transcript, line => line.StartsWith("  profile stop ", StringComparison.Ordinal));
+        Assert.Equal("", console.Command.text);
+        Assert.True(console.Command.isFocused, "the command line lost the keyboard after a command");
+
+        foreach (var (command, reply) in new[]
+        {
+            ("profile stop", "The Lua sampling profiler is not running; profile start starts it"),
+            ("  frobnicate   now ", "Unknown command \"frobnicate now\"; type help for the commands"),
+            ("profile", "Usage: profile start | profile stop"),
+        })
+        {
+            Type(command);
+            Assert.Equal(["> " + command.Trim(), reply], console.Transcript.TakeLast(2));
+        }
+
+        Type("profile start");
+        Assert.True(scene.Loop.Sampler.Profiler.IsRunning);
+        Assert.Equal("The Lua sampling profiler is already running; profile stop ends it", Type("profile start")[^1]);
+        Assert.True(scene.Host.StepUntilDone(() => scene.Loop.Sampler.Profiler.Samples >= 5), "no samples");
+        var transcript = Type("profile stop");
+        Assert.False(scene.Loop.Sampler.Profiler.IsRunning);
+        var answer = transcript[(transcript.LastIndexOf("> profile stop") + 1)..];
+        var dump = scene.Loop.Sampler.LastDump;
+        Assert.NotNull(dump);
+        Assert.True(File.Exists(dump));
+        Assert.StartsWith("Lua sampling profiler stopped: ", answer[0]);
+        Assert.EndsWith("folded stacks in " + dump, answer[0]);
+        Assert.Equal("Hot functions:", answer[1]);
+        Assert.Matches(@"^ +\d+\.\d% +main\.lua:1 ", answer[2]);
+        Assert.Contains(answer[2], console.ShownText);
+
+        scene.Loop.ToggleConsole();
+        Assert.False(console.Command.isFocused, "the hidden console keeps the keyboard");
+    }
 }
