@@ -94,7 +94,11 @@ public sealed class DebuggingTests
         var dump = scene.Eval("Profiler.stop()") as string;
         Assert.NotNull(dump);
         Assert.Equal(false, scene.Eval("Profiler.running"));
-        Assert.All(File.ReadAllLines(dump!), line => Assert.Matches(@"^main\.lua:\S+( |;.* )\d+$", line));
+        // Folded stacks ("frame;frame count"); a sample may also land in the looper's own tick, but the script's
+        // hot function must be there.
+        var lines = File.ReadAllLines(dump!);
+        Assert.All(lines, line => Assert.Matches(@"^\S.* \d+$", line));
+        Assert.Contains(lines, line => line.StartsWith("main.lua:", StringComparison.Ordinal) || line.Contains(";main.lua:", StringComparison.Ordinal));
     }
 
     [Fact]
