@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantoro.Engine;
 
 namespace Vantoro.EndToEnd.Tests;
@@ -6,28 +5,16 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>The development host's frame profiler as the window draws it, over a game whose frame calls a hot function that a script samples.</summary>
 public sealed class DevProfilerShotTests : IDisposable
 {
-    private readonly string mRoot = Path.Combine(Path.GetTempPath(), "vantoro-profiler-shot", Guid.NewGuid().ToString("N"));
+    private readonly ScratchGame mGame = new("vantoro-profiler-shot");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(mRoot, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(mRoot, "game", path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    public void Dispose() => mGame.Dispose();
 
     [GalleryWindowFact]
     public void The_window_shows_the_frame_graph_its_parts_and_the_hot_functions_over_the_game()
     {
-        Write("Setting.xml", "<root><setting version=\"1.0.0\" server=\"http://127.0.0.1:1/\" appid=\"t\" channel=\"t\" vtime=\"0\"/></root>");
-        Write("AssetConfig.txt", "UI|3\n");
-        Write("Lua/main.lua", "network = { start = function() end }\nlocal work = require 'game.work'\nfunction main() Profiler.start() end\nfunction Update() work.frame() end\n");
-        Write("Lua/game/work.lua", """
+        mGame.WriteBasics();
+        mGame.Write("Lua/main.lua", "network = { start = function() end }\nlocal work = require 'game.work'\nfunction main() Profiler.start() end\nfunction Update() work.frame() end\n");
+        mGame.Write("Lua/game/work.lua", """
             local work = {}
             local function churn(n)
               local s = 0
@@ -40,21 +27,10 @@ public sealed class DevProfilerShotTests : IDisposable
             end
             return work
             """);
-        var shot = Path.Combine(mRoot, "shot.png");
-        var data = Path.Combine(mRoot, "data");
-
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { CrashHost.Executable, "--game", Path.Combine(mRoot, "game"), "--data", data, "--screenshot", shot,
-                     "--frames", "300", "--profiler", "--debug-port", "0" })
-            start.ArgumentList.Add(a);
-        using (var process = Process.Start(start)!)
-        {
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the host did not end");
-            Assert.True(process.ExitCode == 0, output.Result + errors.Result);
-            Assert.Matches(@"Script debugger on 127\.0\.0\.1:\d+", output.Result);
-        }
+        var shot = Path.Combine(mGame.Root, "shot.png");
+        var (code, output, errors) = mGame.RunGame(TimeSpan.FromMinutes(2), "--screenshot", shot, "--frames", "300", "--profiler", "--debug-port", "0");
+        Assert.True(code == 0, output + errors);
+        Assert.Matches(@"Script debugger on 127\.0\.0\.1:\d+", output);
 
         var image = Texture2D.Decode("shot", File.ReadAllBytes(shot))!;
         int Top(int y) => image.height - 1 - y;

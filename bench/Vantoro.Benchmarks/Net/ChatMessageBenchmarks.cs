@@ -29,22 +29,14 @@ public class ChatMessageBenchmarks
     private TcpClient _plain = null!;
     private NetworkStream _plainStream = null!;
     private LuaState _lua = null!;
+    private SocketBench _bench = null!;
     private readonly byte[] _frame = new byte[2 + 256], _header = new byte[2], _reply = new byte[256];
 
     [GlobalSetup]
     public void SetUp()
     {
-        _server = GameServer.Start(0);
-        _engine = Vantoro.Engine.Engine.CreateHeadless(new EngineOptions { ConsoleLog = false });
-        var timers = new GameObject("Main").AddComponent<TimerManager>();
-        _engine.Step(1f);
-        NetEventQueue.Clear();
-        _socket = new SocketClient();
-        _socket.OnRegister(timers);
-        _socket.SendConnect("127.0.0.1", _server.Port);
-        while (!NetEventQueue.TryTake(out int code, out _) || code != Protocal.Connect) Thread.Sleep(1);
-        _plain = new TcpClient("127.0.0.1", _server.Port) { NoDelay = true };
-        _plainStream = _plain.GetStream();
+        _bench = new SocketBench();
+        (_server, _engine, _socket, _plain, _plainStream) = (_bench.Server, _bench.Engine, _bench.Socket, _bench.Plain, _bench.PlainStream);
         BinaryPrimitives.WriteUInt16BigEndian(_frame, (ushort)Line.Length);
         Line.CopyTo(_frame, 2);
         _lua = new LuaState(new LuaFileLoader());
@@ -54,10 +46,7 @@ public class ChatMessageBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
-        _socket.OnRemove();
-        _plain.Dispose();
-        _server.Dispose();
-        _engine.Dispose();
+        _bench.Dispose();
         _lua.Dispose();
     }
 
