@@ -2,10 +2,7 @@ using System.Buffers.Binary;
 using System.Net.Sockets;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Vantoro.DevServer.Game;
-using Vantoro.Engine;
 using Vantoro.Host.Net;
-using Vantoro.Host.Timers;
 using Vantoro.Lua;
 
 namespace Vantoro.Benchmarks.Net;
@@ -23,10 +20,7 @@ public class ChatMessageBenchmarks
     private const int Messages = 100;
     private static readonly byte[] Line = Encoding.UTF8.GetBytes("chat|玩家1234|message 17 at 3.52s: the quick brown fox");
 
-    private GameServer _server = null!;
-    private Vantoro.Engine.Engine _engine = null!;
     private SocketClient _socket = null!;
-    private TcpClient _plain = null!;
     private NetworkStream _plainStream = null!;
     private LuaState _lua = null!;
     private SocketBench _bench = null!;
@@ -36,7 +30,7 @@ public class ChatMessageBenchmarks
     public void SetUp()
     {
         _bench = new SocketBench();
-        (_server, _engine, _socket, _plain, _plainStream) = (_bench.Server, _bench.Engine, _bench.Socket, _bench.Plain, _bench.PlainStream);
+        (_socket, _plainStream) = (_bench.Socket, _bench.PlainStream);
         BinaryPrimitives.WriteUInt16BigEndian(_frame, (ushort)Line.Length);
         Line.CopyTo(_frame, 2);
         _lua = new LuaState(new LuaFileLoader());
@@ -71,9 +65,9 @@ public class ChatMessageBenchmarks
         for (int i = 0; i < Messages; i++)
         {
             _socket.SessionSend(Line);
-            var data = Take();
+            var payload = SocketBench.TakeMessage();
             using var function = _lua.GetFunction("network.onmessage");
-            function?.Call(data.ReadBuffer());
+            function?.Call(payload);
         }
     }
 

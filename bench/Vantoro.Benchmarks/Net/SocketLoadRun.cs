@@ -92,14 +92,14 @@ public sealed class SocketLoadRun
     private void Drain()
     {
         MaxQueued = Math.Max(MaxQueued, NetEventQueue.Count);
-        while (NetEventQueue.TryTake(out int code, out var data))
+        while (NetEventQueue.TryTake(out int code, out var data, out var payload))
         {
             if (code != Protocal.Message)
             {
                 OtherEvents++;
                 continue;
             }
-            Check(data?.ReadBuffer() ?? []);
+            Check(payload ?? data?.ReadBuffer() ?? []);
         }
     }
 

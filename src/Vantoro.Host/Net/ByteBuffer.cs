@@ -150,6 +150,13 @@ public class ByteBuffer
         return stream!.ToArray();
     }
 
+    /// <summary>Everything written so far, in place (no copy): valid until the next write or <see cref="Close"/>.</summary>
+    internal ReadOnlySpan<byte> Written()
+    {
+        Writer.Flush();
+        return stream!.GetBuffer().AsSpan(0, (int)stream.Length);
+    }
+
     /// <summary>Pushes buffered writes into the bytes ToBytes gives.</summary>
     public void Flush() => Writer.Flush();
 

@@ -3,79 +3,80 @@ using System.Buffers.Binary;
 namespace Vantoro.Host.Net;
 
 /// <summary>
-/// Cuts a received byte stream into frames of a 2-byte big-endian length and a payload,
-/// keeping an incomplete frame (or header) until the next bytes arrive.
+/// Cuts a received byte stream into frames of a 2-byte big-endian length and a payload. Each payload byte is
+/// copied once, from the read buffer straight into the payload's own array: a frame that spans reads gets its array
+/// as soon as its header is whole and is filled piece by piece.
 /// </summary>
 public class FrameCutter
 {
     public const int HeaderSize = 2;
 
-    private byte[] pending = new byte[1024];
-    private int pendingCount;
+    private readonly byte[] header = new byte[HeaderSize];
+    private int headerCount;
+    private byte[]? partial;
+    private int partialCount;
 
     /// <summary>Bytes received and not yet cut into frames.</summary>
-    public int PendingCount => pendingCount;
+    public int PendingCount => headerCount + partialCount;
 
     /// <summary>Appends <paramref name="count"/> received bytes and hands every completed payload to <paramref name="onFrame"/>, in order.</summary>
     public void Append(byte[] bytes, int count, Action<byte[]> onFrame)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, bytes.Length);
-        int offset = 0;
-        if (pendingCount > 0)
+        var rest = new ReadOnlySpan<byte>(bytes, 0, count);
+        if (headerCount > 0 && !FinishPending(ref rest, onFrame)) return;
+        while (rest.Length >= HeaderSize)
         {
-            offset = CompletePending(bytes, count, onFrame);
-            if (pendingCount > 0) return;
+            int length = BinaryPrimitives.ReadUInt16BigEndian(rest);
+            if (rest.Length - HeaderSize < length)
+            {
+                headerCount = HeaderSize;
+                partial = new byte[length];
+                partialCount = rest.Length - HeaderSize;
+                rest[HeaderSize..].CopyTo(partial);
+                return;
+            }
+            onFrame(length == 0 ? [] : rest.Slice(HeaderSize, length).ToArray());
+            rest = rest[(HeaderSize + length)..];
         }
-        offset = CutWhole(bytes, offset, count, onFrame);
-        Keep(bytes, offset, count - offset);
+        if (rest.Length == 1)
+        {
+            header[0] = rest[0];
+            headerCount = 1;
+        }
     }
 
     /// <summary>Drops any partial frame, as at the start of a new connection.</summary>
-    public void Reset() => pendingCount = 0;
-
-    // Feeds just enough new bytes into the held partial frame to finish it; returns how many were used.
-    private int CompletePending(byte[] bytes, int count, Action<byte[]> onFrame)
+    public void Reset()
     {
-        int used = 0;
-        if (pendingCount < HeaderSize)
-        {
-            int take = Math.Min(HeaderSize - pendingCount, count);
-            Keep(bytes, 0, take);
-            used = take;
-            if (pendingCount < HeaderSize) return used;
-        }
-        int frameSize = HeaderSize + BinaryPrimitives.ReadUInt16BigEndian(pending);
-        int need = Math.Min(frameSize - pendingCount, count - used);
-        Keep(bytes, used, need);
-        used += need;
-        if (pendingCount == frameSize)
-        {
-            onFrame(pending.AsSpan(HeaderSize, frameSize - HeaderSize).ToArray());
-            pendingCount = 0;
-        }
-        return used;
+        headerCount = 0;
+        partial = null;
+        partialCount = 0;
     }
 
-    // Cuts the frames that lie wholly inside bytes[offset..count); returns where the unfinished rest starts.
-    private static int CutWhole(byte[] bytes, int offset, int count, Action<byte[]> onFrame)
+    // Feeds the held frame (a lone header byte, or a header and part of its payload) from the front of rest;
+    // false while it is still unfinished, which means rest is used up.
+    private bool FinishPending(ref ReadOnlySpan<byte> rest, Action<byte[]> onFrame)
     {
-        while (count - offset >= HeaderSize)
+        if (headerCount < HeaderSize)
         {
-            int length = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(offset));
-            if (count - offset - HeaderSize < length) break;
-            onFrame(bytes.AsSpan(offset + HeaderSize, length).ToArray());
-            offset += HeaderSize + length;
+            if (rest.IsEmpty) return false;
+            header[1] = rest[0];
+            rest = rest[1..];
+            headerCount = HeaderSize;
+            int length = BinaryPrimitives.ReadUInt16BigEndian(header);
+            partial = length == 0 ? [] : new byte[length];
+            partialCount = 0;
         }
-        return offset;
-    }
-
-    private void Keep(byte[] bytes, int offset, int count)
-    {
-        if (count == 0) return;
-        if (pendingCount + count > pending.Length)
-            Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingCount + count));
-        Buffer.BlockCopy(bytes, offset, pending, pendingCount, count);
-        pendingCount += count;
+        var payload = partial!;
+        int take = Math.Min(payload.Length - partialCount, rest.Length);
+        rest[..take].CopyTo(payload.AsSpan(partialCount));
+        rest = rest[take..];
+        partialCount += take;
+        if (partialCount < payload.Length) return false;
+        Reset();
+        onFrame(payload);
+        return true;
     }
 }

@@ -1,42 +1,96 @@
 namespace Vantoro.Host.Net;
 
 /// <summary>
-/// The process-wide first-in first-out queue of socket events: filled from any thread,
-/// drained on the main thread, guarded by one lock.
+/// The process-wide first-in first-out queue of socket events: filled from any thread, drained on the main thread.
+/// Producers append under one lock; the drain takes the whole backlog in one hand-off under that lock and then
+/// works through it under its own, so the two sides meet once per batch rather than once per event.
+/// A received message travels as its payload array alone; it is wrapped in a <see cref="ByteBuffer"/> only for
+/// a taker that asks for one.
 /// </summary>
 public static class NetEventQueue
 {
+    private readonly record struct NetEvent(int Code, ByteBuffer? Data, byte[]? Payload);
+
     private static readonly object m_lockObject = new();
-    private static readonly Queue<(int code, ByteBuffer? data)> mEvents = new();
+    private static Queue<NetEvent> mEvents = new();
+    // The drain's side; only ever swapped with mEvents while empty, under both locks.
+    private static readonly object takeLock = new();
+    private static Queue<NetEvent> taking = new();
+    // Events in both queues: lets a drain that finds the queue empty leave without taking a lock.
+    private static int queued;
 
     public static int Count
     {
-        get { lock (m_lockObject) return mEvents.Count; }
+        get
+        {
+            return Volatile.Read(ref queued);
+        }
     }
 
     public static void Add(int code, ByteBuffer? data)
     {
-        lock (m_lockObject) mEvents.Enqueue((code, data));
+        lock (m_lockObject)
+        {
+            mEvents.Enqueue(new NetEvent(code, data, null));
+            Interlocked.Increment(ref queued);
+        }
     }
 
-    public static bool TryTake(out int code, out ByteBuffer? data)
+    /// <summary>Queues one message event for each payload, in order, in one hand-off.</summary>
+    internal static void AddMessages(List<byte[]> payloads)
     {
         lock (m_lockObject)
         {
-            if (mEvents.TryDequeue(out var e))
+            foreach (var payload in payloads) mEvents.Enqueue(new NetEvent(Protocal.Message, null, payload));
+            Interlocked.Add(ref queued, payloads.Count);
+        }
+    }
+
+    /// <summary>The oldest event; a received message's payload comes wrapped in a read-mode buffer.</summary>
+    public static bool TryTake(out int code, out ByteBuffer? data)
+    {
+        if (!TryTake(out code, out data, out var payload)) return false;
+        if (payload is not null) data = ByteBuffer.Received(payload);
+        return true;
+    }
+
+    /// <summary>
+    /// The oldest event without a wrapper: a received message's bytes come as <paramref name="payload"/> (with
+    /// <paramref name="data"/> null); an event queued with a buffer comes with that buffer and no payload.
+    /// </summary>
+    public static bool TryTake(out int code, out ByteBuffer? data, out byte[]? payload)
+    {
+        if (Volatile.Read(ref queued) > 0)
+        {
+            lock (takeLock)
             {
-                (code, data) = e;
-                return true;
+                if (taking.Count == 0)
+                {
+                    lock (m_lockObject) (taking, mEvents) = (mEvents, taking);
+                }
+                if (taking.TryDequeue(out var e))
+                {
+                    Interlocked.Decrement(ref queued);
+                    (code, data, payload) = e;
+                    return true;
+                }
             }
         }
         code = 0;
         data = null;
+        payload = null;
         return false;
     }
 
     /// <summary>Drops every queued event.</summary>
     public static void Clear()
     {
-        lock (m_lockObject) mEvents.Clear();
+        lock (takeLock)
+        lock (m_lockObject)
+        {
+            taking.Clear();
+            mEvents.Clear();
+            Volatile.Write(ref queued, 0);
+        }
     }
 }

@@ -40,14 +40,14 @@ public class NetworkManager : Manager
     protected override void Update()
     {
         using var part = Vantoro.Engine.FrameProfiler.Measure(Vantoro.Engine.FramePart.Network);
-        while (NetEventQueue.TryTake(out int code, out var data))
+        while (NetEventQueue.TryTake(out int code, out var data, out var payload))
         {
             switch (code)
             {
                 case Protocal.Message:
                     // The busiest call: no argument or result arrays, no name put together, the payload as it came.
                     if (AppFacade.Instance.GetManager(Util.LuaHostManager) is ILuaHost lua && lua.HasModule(LuaModule))
-                        lua.CallWithBytes(OnMessage, data?.ReadBuffer() ?? []);
+                        lua.CallWithBytes(OnMessage, payload ?? data?.ReadBuffer() ?? []);
                     break;
                 case Protocal.Connect:
                     CallMethod("onconnected");

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net.Sockets;
 using Vantoro.Engine;
 using Vantoro.Host.App;
@@ -8,8 +7,10 @@ namespace Vantoro.Host.Net;
 
 /// <summary>
 /// The TCP connection to the game server: frames outgoing messages, cuts the incoming stream into messages
-/// and reports connection events through <see cref="NetEventQueue"/>. Socket completions run on background
-/// threads; connecting, sending and the connect time-out run on the main thread.
+/// and reports connection events through <see cref="NetEventQueue"/>. Each connection has a thread of its own that
+/// connects and then blocks in its reads, so arriving bytes wake it directly; writes run on the thread pool, one
+/// writer at a time, each taking every frame that waits. Sending, the connect time-out and closing run on the
+/// main thread, which never waits for the network.
 /// </summary>
 public class SocketClient
 {
@@ -17,7 +18,7 @@ public class SocketClient
     public const int MESSAGE_TIMEOUT = 10;
     public const int MAX_READ = 8192;
 
-    // Guards client and outStream, and makes a closed connection's late completions drop their events.
+    // Guards client, outStream and sendQueue, and makes a closed connection's late completions drop their events.
     private readonly object clientLock = new();
     private TcpClient? client;
     private NetworkStream? outStream;
@@ -25,11 +26,12 @@ public class SocketClient
     private TimerInfo? timerInfo;
     private bool isRegister;
 
-    // Frames waiting to be written, one writer at a time; bytes count until their write completes, so a server
-    // that stops reading fills the budget and the connection is closed instead of the memory.
-    private readonly Queue<byte[]> sendQueue = new();
-    private long queuedBytes;
-    private bool sending;
+    // Frames waiting to be written on the current connection, one writer at a time; bytes count until their write
+    // completes, so a server that stops reading fills the budget and the connection is closed instead of the memory.
+    private SendQueue? sendQueue;
+
+    /// <summary>The longest a read waits before it waits again (MESSAGE_TIMEOUT seconds); shorter in tests.</summary>
+    internal int ReceiveTimeoutMs { get; set; } = MESSAGE_TIMEOUT * 1000;
 
     /// <summary>The build setting "SEND_QUEUE_MAX_BYTES": bytes that may wait to be sent before the connection is closed.</summary>
     public const string SendQueueSetting = "SEND_QUEUE_MAX_BYTES";
@@ -68,11 +70,15 @@ public class SocketClient
     public void SendMessage(ByteBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        try { WriteMessage(buffer.ToBytes()); }
+        try { WriteMessage(buffer.Written()); }
         finally { buffer.Close(); }
     }
 
-    public void SessionSend(byte[] bytes) => WriteMessage(bytes);
+    public void SessionSend(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        WriteMessage(bytes);
+    }
 
     /// <summary>Closes the connection; completions of the closed connection raise no more events.</summary>
     public void Close()
@@ -108,9 +114,9 @@ public class SocketClient
             timerManager.AddTimerEvent(timerInfo);
 
             connecting.SendTimeout = MESSAGE_TIMEOUT * 1000;
-            connecting.ReceiveTimeout = MESSAGE_TIMEOUT * 1000;
+            connecting.ReceiveTimeout = ReceiveTimeoutMs;
             connecting.NoDelay = true;
-            _ = OnConnect(connecting, connecting.ConnectAsync(address.host, port));
+            new Thread(() => OnConnect(connecting, address.host, port)) { IsBackground = true, Name = "SocketClient" }.Start();
         }
         catch (Exception e)
         {
@@ -119,22 +125,23 @@ public class SocketClient
         }
     }
 
-    // Background: a failed attempt raises nothing here, the time-out reports it.
-    private async Task OnConnect(TcpClient connecting, Task attempt)
+    // The connection's own thread: a failed attempt raises nothing here, the time-out reports it (closing the
+    // client also ends an attempt still under way).
+    private void OnConnect(TcpClient connecting, string host, int port)
     {
-        try { await attempt.ConfigureAwait(false); }
+        try { connecting.Connect(host, port); }
         catch (Exception) { return; }
 
-        NetworkStream stream;
         lock (clientLock)
         {
             if (client != connecting || !connecting.Connected) return;
-            try { stream = outStream = connecting.GetStream(); }
+            try { outStream = connecting.GetStream(); }
             catch (InvalidOperationException) { return; }
+            sendQueue = new SendQueue(this, connecting, outStream);
             // Queued before the first read starts so that no message can overtake the connect event.
             NetEventQueue.Add(Protocal.Connect, null);
         }
-        await OnRead(connecting, stream).ConfigureAwait(false);
+        OnRead(connecting);
     }
 
     // Main thread, once per timer tick while a connect is pending.
@@ -161,87 +168,76 @@ public class SocketClient
         NetEventQueue.Add(Protocal.ConnectFailed, null);
     }
 
-    private void WriteMessage(byte[] message)
+    private void WriteMessage(ReadOnlySpan<byte> message)
     {
-        ArgumentNullException.ThrowIfNull(message);
         if (message.Length > ushort.MaxValue)
             throw new ArgumentException($"A message is at most {ushort.MaxValue} bytes; this one is {message.Length}.", nameof(message));
 
-        var frame = new byte[FrameCutter.HeaderSize + message.Length];
-        BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)message.Length);
-        message.CopyTo(frame, FrameCutter.HeaderSize);
-
-        TcpClient? connection;
-        NetworkStream? stream;
-        bool start;
         lock (clientLock)
         {
-            connection = client;
-            stream = client is { Connected: true } ? outStream : null;
-            if (stream is null)
+            if (client is not { Connected: true } || sendQueue is not { } queue)
             {
                 EngineLog.LogError("client.connected----->>false");
                 return;
             }
-            var limit = SendQueueLimit;
-            if (queuedBytes + frame.Length > limit)
+            long limit = SendQueueLimit, wanted = queue.Queued + FrameCutter.HeaderSize + message.Length;
+            if (wanted > limit)
             {
-                EngineLog.LogError($"The game server is not reading: {queuedBytes + frame.Length} bytes would wait to be sent, over the limit of {limit}; closing the connection.");
-                Closed(connection!, DisType.Exception);
+                EngineLog.LogError($"The game server is not reading: {wanted} bytes would wait to be sent, over the limit of {limit}; closing the connection.");
+                Closed(client, DisType.Exception);
                 return;
             }
-            sendQueue.Enqueue(frame);
-            queuedBytes += frame.Length;
-            start = !sending;
-            sending = true;
+            if (queue.Add(message)) ThreadPool.UnsafeQueueUserWorkItem(queue, preferLocal: false);
         }
-        if (start) _ = OnWrite(connection!, stream);
     }
 
-    // The one writer of a connection: writes the queued frames in order until the queue is empty.
-    private async Task OnWrite(TcpClient connection, NetworkStream stream)
+    // The one writer of a connection, on the thread pool: writes what waits, in order and as one batch each time,
+    // until nothing waits. A write that fails leaves the stream with a frame cut short, so the connection is closed.
+    internal void OnWrite(SendQueue queue)
     {
         while (true)
         {
-            byte[] frame;
+            ReadOnlyMemory<byte> batch;
             lock (clientLock)
             {
-                if (client != connection || sendQueue.Count == 0)
-                {
-                    if (client == connection) sending = false;
-                    return;
-                }
-                frame = sendQueue.Peek();
+                if (client != queue.Connection || !queue.TryTake(out batch)) return;
             }
-            try { await stream.WriteAsync(frame).ConfigureAwait(false); }
+            try { queue.Stream.Write(batch.Span); }
             catch (Exception e)
             {
-                EngineLog.LogError("OnWrite--->>>" + e.Message);
                 lock (clientLock)
                 {
-                    if (client == connection) sending = false;
+                    if (client != queue.Connection) return;
+                    EngineLog.LogError("OnWrite--->>>" + e.Message);
+                    Closed(queue.Connection, DisType.Exception);
                 }
                 return;
             }
-            lock (clientLock)
-            {
-                if (client != connection) return;
-                sendQueue.Dequeue();
-                queuedBytes -= frame.Length;
-            }
+            lock (clientLock) queue.Written();
         }
     }
 
-    // Background read loop of one connection; each connection has its own read buffer and frame cutter.
-    private async Task OnRead(TcpClient connection, NetworkStream stream)
+    // The connection's own thread after connecting: reads into one buffer until the connection ends.
+    private void OnRead(TcpClient connection)
     {
+        var socket = connection.Client;
         var byteBuffer = new byte[MAX_READ];
         var cutter = new FrameCutter();
+        var arrived = new List<byte[]>();
+        Action<byte[]> collect = arrived.Add;
         while (true)
         {
             int bytesRead;
-            try { bytesRead = await stream.ReadAsync(byteBuffer.AsMemory(0, MAX_READ)).ConfigureAwait(false); }
+            SocketError error;
+            try { bytesRead = socket.Receive(byteBuffer, 0, MAX_READ, SocketFlags.None, out error); }
             catch (Exception)
+            {
+                OnDisconnected(connection, DisType.Exception);
+                return;
+            }
+            // The receive time-out only bounds each wait: a quiet server is no error, so read on.
+            if (error is SocketError.TimedOut or SocketError.WouldBlock) continue;
+            if (error != SocketError.Success)
             {
                 OnDisconnected(connection, DisType.Exception);
                 return;
@@ -251,22 +247,25 @@ public class SocketClient
                 OnDisconnected(connection, DisType.Disconnect);
                 return;
             }
-            if (!OnReceive(connection, cutter, byteBuffer, bytesRead)) return;
+            cutter.Append(byteBuffer, bytesRead, collect);
+            if (!OnReceive(connection, arrived)) return;
         }
     }
 
-    // False once the connection is no longer the current one.
-    private bool OnReceive(TcpClient connection, FrameCutter cutter, byte[] bytes, int length)
+    // Queues the messages of one read in one hand-off; false once the connection is no longer the current one.
+    private bool OnReceive(TcpClient connection, List<byte[]> arrived)
     {
-        lock (clientLock)
+        try
         {
-            if (client != connection) return false;
-            cutter.Append(bytes, length, OnReceivedMessage);
-            return true;
+            lock (clientLock)
+            {
+                if (client != connection) return false;
+                if (arrived.Count > 0) NetEventQueue.AddMessages(arrived);
+                return true;
+            }
         }
+        finally { arrived.Clear(); }
     }
-
-    private static void OnReceivedMessage(byte[] payload) => NetEventQueue.Add(Protocal.Message, ByteBuffer.Received(payload));
 
     private void OnDisconnected(TcpClient connection, DisType dis)
     {
@@ -290,8 +289,7 @@ public class SocketClient
         client.Dispose();
         client = null;
         outStream = null;
-        sendQueue.Clear();
-        queuedBytes = 0;
-        sending = false;
+        // The old connection's writer may still hold its queue: the next connection gets its own.
+        sendQueue = null;
     }
 }

@@ -18,13 +18,15 @@ public class FrameCutterTests
     {
         cutter ??= new FrameCutter();
         var frames = new List<byte[]>();
+        // Pieces arrive in one reused read buffer bigger than any piece, as from the socket, which the next read
+        // overwrites: a payload handed on must not share it.
+        var readBuffer = new byte[stream.Length + 5];
         int start = 0;
         foreach (var end in cuts.Append(stream.Length))
         {
-            // Pieces arrive in a reused read buffer bigger than the piece, as from the socket.
-            var readBuffer = new byte[end - start + 5];
             Array.Copy(stream, start, readBuffer, 0, end - start);
             cutter.Append(readBuffer, end - start, frames.Add);
+            Array.Fill(readBuffer, (byte)0xEE);
             start = end;
         }
         return frames;

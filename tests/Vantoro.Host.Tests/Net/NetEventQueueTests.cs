@@ -42,6 +42,36 @@ public sealed class NetEventQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_message_comes_as_its_own_bytes_or_wrapped_and_a_queued_buffer_as_itself()
+    {
+        byte[] first = [1, 2], second = [3], third = [];
+        var queuedBuffer = new ByteBuffer();
+        NetEventQueue.AddMessages([first, second]);
+        NetEventQueue.Add(Protocal.Message, queuedBuffer);
+
+        Assert.True(NetEventQueue.TryTake(out int code, out var data, out var payload));
+        Assert.Equal((Protocal.Message, null), (code, data));
+        Assert.Same(first, payload);
+        // Queued while the drain works through what it took: comes after everything queued before it.
+        NetEventQueue.AddMessages([third]);
+        NetEventQueue.Add(Protocal.Disconnect, null);
+        Assert.Equal(4, NetEventQueue.Count);
+
+        Assert.True(NetEventQueue.TryTake(out code, out data));
+        Assert.Equal(Protocal.Message, code);
+        Assert.Same(second, data!.ReadBuffer());
+        Assert.True(NetEventQueue.TryTake(out code, out data, out payload));
+        Assert.Equal((Protocal.Message, (byte[]?)null), (code, payload));
+        Assert.Same(queuedBuffer, data);
+        Assert.True(NetEventQueue.TryTake(out code, out data, out payload));
+        Assert.Same(third, payload);
+        Assert.True(NetEventQueue.TryTake(out code, out data, out payload));
+        Assert.Equal((Protocal.Disconnect, null, (byte[]?)null), (code, data, payload));
+        Assert.False(NetEventQueue.TryTake(out _, out _, out _));
+        Assert.Equal(0, NetEventQueue.Count);
+    }
+
+    [Fact]
     public void An_empty_queue_gives_nothing()
     {
         Assert.False(NetEventQueue.TryTake(out int code, out var data));

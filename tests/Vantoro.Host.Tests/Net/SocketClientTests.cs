@@ -104,6 +104,56 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
+    public void Frames_sent_faster_than_the_peer_reads_reach_it_whole_and_in_order()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        using var peer = listener.AcceptTcpClient();
+        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+
+        // Sizes from empty to the largest frame: the peer reads nothing until all are sent, so they wait in
+        // batches, some larger than the send buffer's usual size.
+        var random = new Random(7);
+        var payloads = Enumerable.Range(0, 300).Select(i => i switch
+        {
+            0 => [],
+            1 or 150 => Enumerable.Repeat((byte)i, 65535).ToArray(),
+            _ => Enumerable.Range(0, random.Next(0, 9000)).Select(j => (byte)(i + j)).ToArray(),
+        }).ToList();
+        var expected = FrameCutterTests.Frames(payloads);
+        Assert.True(expected.Length < 4 << 20, "the test must stay under the send queue's limit");
+        foreach (var payload in payloads) client.SessionSend(payload);
+
+        var got = new byte[expected.Length];
+        peer.GetStream().ReadExactly(got);
+        Assert.Equal(expected, got);
+        Assert.True(client.IsConnected());
+    }
+
+    [Fact]
+    public void A_read_mode_buffer_cannot_be_sent_and_is_closed_all_the_same()
+    {
+        ConnectToServer();
+        var received = new ByteBuffer([1, 2]);
+        Assert.Throws<InvalidOperationException>(() => client.SendMessage(received));
+        Assert.Throws<InvalidOperationException>(() => received.ReadByte());
+    }
+
+    [Fact]
+    public void A_server_quiet_for_longer_than_the_receive_time_out_keeps_the_connection()
+    {
+        client.ReceiveTimeoutMs = 50;
+        ConnectToServer();
+        Thread.Sleep(500);
+
+        Assert.Empty(NetEvents.Queued());
+        Assert.True(client.IsConnected());
+        client.SessionSend(Encoding.UTF8.GetBytes("echo|still here"));
+        Assert.Equal("echo|still here", NextText());
+    }
+
+    [Fact]
     public void Sending_while_not_connected_logs_and_drops_the_frame()
     {
         client.SendMessage(Buffer("echo|lost"));
