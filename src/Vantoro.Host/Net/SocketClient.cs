@@ -9,8 +9,9 @@ namespace Vantoro.Host.Net;
 /// The TCP connection to the game server: frames outgoing messages, cuts the incoming stream into messages
 /// and reports connection events through <see cref="NetEventQueue"/>. Each connection has a thread of its own that
 /// connects and then blocks in its reads, so arriving bytes wake it directly; writes run on the thread pool, one
-/// writer at a time, each taking every frame that waits. Sending, the connect time-out and closing run on the
-/// main thread, which never waits for the network.
+/// writer at a time, each taking every frame that waits, and a close by the scripts lets the frames already sent
+/// go out before the stream ends. Sending, the connect time-out and closing run on the main thread, which never
+/// waits for the network.
 /// </summary>
 public class SocketClient
 {
@@ -18,10 +19,9 @@ public class SocketClient
     public const int MESSAGE_TIMEOUT = 10;
     public const int MAX_READ = 8192;
 
-    // Guards client, outStream and sendQueue, and makes a closed connection's late completions drop their events.
+    // Guards client and sendQueue, and makes a closed connection's late completions drop their events.
     private readonly object clientLock = new();
     private TcpClient? client;
-    private NetworkStream? outStream;
     private TimerManager? timerManager;
     private TimerInfo? timerInfo;
     private bool isRegister;
@@ -83,7 +83,7 @@ public class SocketClient
     /// <summary>Closes the connection; completions of the closed connection raise no more events.</summary>
     public void Close()
     {
-        lock (clientLock) CloseLocked();
+        lock (clientLock) CloseLocked(graceful: true);
     }
 
     public bool IsConnected()
@@ -105,7 +105,7 @@ public class SocketClient
             lock (clientLock)
             {
                 // A new connect replaces the old connection, which would otherwise keep reading and raising events.
-                CloseLocked();
+                CloseLocked(graceful: true);
                 client = connecting;
             }
 
@@ -132,16 +132,15 @@ public class SocketClient
         try { connecting.Connect(host, port); }
         catch (Exception) { return; }
 
+        SendQueue queue;
         lock (clientLock)
         {
             if (client != connecting || !connecting.Connected) return;
-            try { outStream = connecting.GetStream(); }
-            catch (InvalidOperationException) { return; }
-            sendQueue = new SendQueue(this, connecting, outStream);
+            queue = sendQueue = new SendQueue(this, connecting);
             // Queued before the first read starts so that no message can overtake the connect event.
             NetEventQueue.Add(Protocal.Connect, null);
         }
-        OnRead(connecting);
+        OnRead(connecting, queue);
     }
 
     // Main thread, once per timer tick while a connect is pending.
@@ -192,7 +191,8 @@ public class SocketClient
     }
 
     // The one writer of a connection, on the thread pool: writes what waits, in order and as one batch each time,
-    // until nothing waits. A write that fails leaves the stream with a frame cut short, so the connection is closed.
+    // until nothing waits (and ends a connection closed meanwhile once it is written). A write that fails (or finds
+    // no room for MESSAGE_TIMEOUT seconds) leaves the stream with a frame cut short, so the connection is closed.
     internal void OnWrite(SendQueue queue)
     {
         while (true)
@@ -200,25 +200,35 @@ public class SocketClient
             ReadOnlyMemory<byte> batch;
             lock (clientLock)
             {
-                if (client != queue.Connection || !queue.TryTake(out batch)) return;
+                if (!queue.TryNext(out batch)) return;
             }
-            try { queue.Stream.Write(batch.Span); }
-            catch (Exception e)
+            int sent;
+            SocketError error;
+            queue.SendInFlight = true;
+            try { sent = queue.Socket.Send(batch.Span, SocketFlags.None, out error); }
+            catch (ObjectDisposedException) { (sent, error) = (0, SocketError.Shutdown); }
+            if (error != SocketError.Success) queue.WriteFailed = true;
+            queue.SendInFlight = false;
+            lock (clientLock)
             {
-                lock (clientLock)
+                if (error == SocketError.Success)
                 {
-                    if (client != queue.Connection) return;
-                    EngineLog.LogError("OnWrite--->>>" + e.Message);
+                    queue.Sent(sent);
+                    continue;
+                }
+                if (client == queue.Connection)
+                {
+                    EngineLog.LogError("OnWrite--->>>" + new SocketException((int)error).Message);
                     Closed(queue.Connection, DisType.Exception);
                 }
+                else queue.Drop();
                 return;
             }
-            lock (clientLock) queue.Written();
         }
     }
 
     // The connection's own thread after connecting: reads into one buffer until the connection ends.
-    private void OnRead(TcpClient connection)
+    private void OnRead(TcpClient connection, SendQueue queue)
     {
         var socket = connection.Client;
         var byteBuffer = new byte[MAX_READ];
@@ -244,7 +254,9 @@ public class SocketClient
             }
             if (bytesRead < 1)
             {
-                OnDisconnected(connection, DisType.Disconnect);
+                // A reset that a write met first reads as a plain end here: ask the writer, once its write is back.
+                SpinWait.SpinUntil(() => !queue.SendInFlight, MESSAGE_TIMEOUT * 1000);
+                OnDisconnected(connection, queue.WriteFailed ? DisType.Exception : DisType.Disconnect);
                 return;
             }
             cutter.Append(byteBuffer, bytesRead, collect);
@@ -276,20 +288,25 @@ public class SocketClient
     private void Closed(TcpClient connection, DisType dis)
     {
         if (client != connection) return;
-        CloseLocked();
+        CloseLocked(graceful: false);
         int code = dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect;
         var buffer = new ByteBuffer();
         buffer.WriteShort((ushort)code);
         NetEventQueue.Add(code, buffer);
     }
 
-    private void CloseLocked()
+    // Under clientLock: forgets the current connection. A graceful close (the scripts', or a new connect) lets a
+    // running writer finish what waits and then ends the stream in order; any other close drops it at once.
+    private void CloseLocked(bool graceful)
     {
         if (client is null) return;
-        client.Dispose();
+        var closing = client;
+        var queue = sendQueue;
         client = null;
-        outStream = null;
         // The old connection's writer may still hold its queue: the next connection gets its own.
         sendQueue = null;
+        if (queue is null) closing.Dispose();
+        else if (!graceful) queue.Drop();
+        else if (!queue.CloseWhenWritten()) queue.Shut();
     }
 }

@@ -132,6 +132,30 @@ public sealed class SocketClientTests : IDisposable
     }
 
     [Fact]
+    public void Frames_sent_just_before_a_close_reach_the_peer_and_then_the_stream_ends_in_order()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        using var peer = listener.AcceptTcpClient();
+        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+
+        var payloads = Enumerable.Range(0, 200).Select(i => Enumerable.Repeat((byte)i, 1000).ToArray()).ToList();
+        foreach (var payload in payloads) client.SessionSend(payload);
+        client.Close();
+        Assert.False(client.IsConnected());
+
+        var expected = FrameCutterTests.Frames(payloads);
+        var got = new byte[expected.Length];
+        var stream = peer.GetStream();
+        stream.ReadExactly(got);
+        Assert.Equal(expected, got);
+        // An orderly end, not a reset.
+        Assert.Equal(0, stream.Read(new byte[1]));
+        Assert.Empty(NetEvents.Queued());
+    }
+
+    [Fact]
     public void A_read_mode_buffer_cannot_be_sent_and_is_closed_all_the_same()
     {
         ConnectToServer();
