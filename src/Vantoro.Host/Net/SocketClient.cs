@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Vantoro.Engine;
 using Vantoro.Host.App;
@@ -8,10 +9,11 @@ namespace Vantoro.Host.Net;
 /// <summary>
 /// The TCP connection to the game server: frames outgoing messages, cuts the incoming stream into messages
 /// and reports connection events through <see cref="NetEventQueue"/>. Each connection has a thread of its own that
-/// connects and then blocks in its reads, so arriving bytes wake it directly; writes run on the thread pool, one
-/// writer at a time, each taking every frame that waits, and a close by the scripts lets the frames already sent
-/// go out before the stream ends. Sending, the connect time-out and closing run on the main thread, which never
-/// waits for the network.
+/// connects and then blocks in its reads, so arriving bytes wake it directly. A send on its own goes out at once,
+/// as far as the socket takes it without waiting; sends in quick succession, and whatever the socket could not take,
+/// go to one writer on the thread pool, each of its writes taking every frame that waits. A close by the scripts
+/// lets the frames already sent go out before the stream ends. Sending, the connect time-out and closing run on the
+/// main thread, which never waits for the network.
 /// </summary>
 public class SocketClient
 {
@@ -32,6 +34,10 @@ public class SocketClient
 
     /// <summary>The longest a read waits before it waits again (MESSAGE_TIMEOUT seconds); shorter in tests.</summary>
     internal int ReceiveTimeoutMs { get; set; } = MESSAGE_TIMEOUT * 1000;
+
+    // Sends closer together than this (a burst) are left to the pool's writer, which writes them as one batch.
+    private static readonly long BatchWindowTicks = Stopwatch.Frequency / 20_000;
+    private long lastSend;
 
     /// <summary>The build setting "SEND_QUEUE_MAX_BYTES": bytes that may wait to be sent before the connection is closed.</summary>
     public const string SendQueueSetting = "SEND_QUEUE_MAX_BYTES";
@@ -172,9 +178,12 @@ public class SocketClient
         if (message.Length > ushort.MaxValue)
             throw new ArgumentException($"A message is at most {ushort.MaxValue} bytes; this one is {message.Length}.", nameof(message));
 
+        SendQueue? queue;
+        ReadOnlyMemory<byte> batch;
         lock (clientLock)
         {
-            if (client is not { Connected: true } || sendQueue is not { } queue)
+            queue = client is { Connected: true } ? sendQueue : null;
+            if (queue is null)
             {
                 EngineLog.LogError("client.connected----->>false");
                 return;
@@ -183,11 +192,32 @@ public class SocketClient
             if (wanted > limit)
             {
                 EngineLog.LogError($"The game server is not reading: {wanted} bytes would wait to be sent, over the limit of {limit}; closing the connection.");
-                Closed(client, DisType.Exception);
+                Closed(queue.Connection, DisType.Exception);
                 return;
             }
-            if (queue.Add(message)) ThreadPool.UnsafeQueueUserWorkItem(queue, preferLocal: false);
+            long now = Stopwatch.GetTimestamp();
+            bool alone = now - lastSend >= BatchWindowTicks;
+            lastSend = now;
+            // A writer runs: the frame goes with its next batch.
+            if (!queue.Add(message)) return;
+            // One of several sends in quick succession: the pool's writer takes them all in one write.
+            if (!alone || !queue.TryNext(out batch))
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(queue, preferLocal: false);
+                return;
+            }
+            queue.SendInFlight = true;
         }
+        // A send on its own goes out at once, as far as the socket takes it without waiting.
+        int sent = NonBlockingSend.Try(queue.Socket, batch.Span, out bool failed);
+        if (failed) queue.WriteFailed = true;
+        queue.SendInFlight = false;
+        lock (clientLock)
+        {
+            queue.Sent(sent);
+            if (!queue.TryNext(out _)) return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(queue, preferLocal: false);
     }
 
     // The one writer of a connection, on the thread pool: writes what waits, in order and as one batch each time,
