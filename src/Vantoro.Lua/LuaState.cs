@@ -24,6 +24,7 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly void*[] ValueClassPointers = new void*[EngineValues.Types.Length];
 
     readonly List<HostCallback> _callbacks = [];
+    readonly List<FastFunction> _fastFunctions = [];
     readonly object _pendingGate = new();
     List<int> _pending = [];
     volatile bool _hasPending;
@@ -278,6 +279,8 @@ public sealed unsafe class LuaState : IDisposable
         _allocator = null;
         foreach (var callback in _callbacks) callback.Free();
         _callbacks.Clear();
+        foreach (var fast in _fastFunctions) fast.Free();
+        _fastFunctions.Clear();
         Objects.Clear();
         lock (_pendingGate) _pending.Clear();
         GC.SuppressFinalize(this);
@@ -288,11 +291,18 @@ public sealed unsafe class LuaState : IDisposable
     internal nint Enter()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (FastCall != null) throw FastCallReentry();
         if (_hasPending) ProcessPendingReleases();
         return CurrentThread;
     }
 
     internal int TracebackRef => _tracebackRef;
+
+    /// <summary>The numeric host function running on a compiled call, during which nothing may enter Lua.</summary>
+    internal FastFunction? FastCall { get; set; }
+
+    FastPathReentry FastCallReentry() =>
+        new($"'{FastCall!.Name}' tried to use Lua inside a compiled call, which LuaJIT cannot allow; it was stopped there and takes the ordinary path from now on");
 
     /// <summary>Ends a call from C#: restores the stack, then runs a close requested during the call.</summary>
     internal void Leave(nint L, int top)
@@ -404,7 +414,8 @@ public sealed unsafe class LuaState : IDisposable
 
     internal void ReleaseRef(int reference)
     {
-        if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
+        if (FastCall != null) QueueRelease(reference);
+        else if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
     }
 
     internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads)
@@ -454,6 +465,7 @@ public sealed unsafe class LuaState : IDisposable
             LuaStrings.RawSetField(L, -2, "base");
         }
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
+        PushFastFunctions(L, builder.Functions, luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);
@@ -487,6 +499,41 @@ public sealed unsafe class LuaState : IDisposable
         LuaStrings.RawSetField(L, -2, field);
     }
 
+    // A name with one overload whose signature is all numbers also gets a compiled-call entry (the class table's
+    // function checks the arguments and uses it, or the ordinary closure for anything else).
+    void PushFastFunctions(nint L, Dictionary<string, List<Overload>> functions, string luaName)
+    {
+        lua_newtable(L);
+        foreach (var (name, overloads) in functions)
+        {
+            if (overloads is not [{ Fast: { } fast }]) continue;
+            var bound = fast.Bind(this, luaName + "." + name);
+            _fastFunctions.Add(bound);
+            lua_createtable(L, 3, 0);
+            lua_pushlightuserdata(L, (void*)bound.Entry);
+            lua_rawseti(L, -2, 1);
+            lua_pushnumber(L, bound.Id);
+            lua_rawseti(L, -2, 2);
+            lua_pushnumber(L, bound.Arity);
+            lua_rawseti(L, -2, 3);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, "fast");
+    }
+
+    // After a compiled call returned NaN: the error it left (the error protocol plus whether to leave the fast
+    // path), or the NaN itself when that was the result.
+    int FastFailure(LuaCall call)
+    {
+        var error = FastFunction.Find(call.GetInt(1))?.TakeError();
+        if (error is not var (message, positioned, demote)) return call.Return(double.NaN);
+        lua_pushlightuserdata(call.L, ErrorMarker);
+        LuaStrings.Push(call.L, message);
+        lua_pushboolean(call.L, positioned ? 1 : 0);
+        lua_pushboolean(call.L, demote ? 1 : 0);
+        return 4;
+    }
+
     void LoadBase()
     {
         var L = MainThread;
@@ -504,7 +551,8 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
         AddCallback("finalizer", ReportFinalizerError).Push(L);
-        if (lua_pcall(L, 7, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        AddCallback("fastfailure", FastFailure).Push(L);
+        if (lua_pcall(L, 8, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");

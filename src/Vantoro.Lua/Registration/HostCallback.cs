@@ -108,14 +108,16 @@ internal sealed unsafe class HostCallback
         throw new HostCallException($"no overload of '{Name}' takes ({kinds})");
     }
 
-    public string Describe(Exception e)
+    public string Describe(Exception e) => Describe(Name, e);
+
+    public static string Describe(string name, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         return e switch
         {
-            LuaArgumentException a => $"bad argument #{a.Argument} to '{Name}' ({a.Message})",
+            LuaArgumentException a => $"bad argument #{a.Argument} to '{name}' ({a.Message})",
             LuaException or HostCallException => e.Message,
-            _ => $"{Name}: {e.Message}",
+            _ => $"{name}: {e.Message}",
         };
     }
 

@@ -1,11 +1,13 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure = ...
+-- Kept here only, before scripts lose the module: the binding's compiled calls of numeric host functions.
+local ffi = require("ffi")
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
 local loadstring, traceback, format, concat, sqrt = loadstring, debug.traceback, string.format, table.concat, math.sqrt
-local load, pcall, getmetatable, newproxy = load, pcall, getmetatable, newproxy
+local load, pcall, getmetatable, newproxy, assert = load, pcall, getmetatable, newproxy, assert
 
 local internals = {}
 
@@ -26,6 +28,53 @@ end
 
 -- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
 -- above tell a script's author nothing, so they are left out.
+-- A numeric host function's script side: the arguments are checked here and, when they are exactly the numbers it
+-- takes, passed to its C entry point, a call LuaJIT compiles into the script's trace. Anything else takes the
+-- ordinary closure, so its errors and conversions stay as they are. NaN is how the entry point reports a failure
+-- (or a NaN result); fastfailure tells which, and whether the function must stay on the ordinary path from now on
+-- (it tried to use Lua during the call, which compiled code cannot allow).
+local fastmakers = {}
+local function fastmaker(arity)
+  local make = fastmakers[arity]
+  if make then return make end
+  local names, checks = {}, { "fast", "select('#', ...) == " .. arity }
+  for i = 1, arity do
+    names[i] = "a" .. i
+    checks[#checks + 1] = "type(a" .. i .. ") == 'number'"
+  end
+  local args = concat(names, ", ")
+  local source = "local fn, id, slow, check, fail, ERR, select, type, error = ...\n"
+    .. "local fast = true\n"
+    .. "return function(...)\n"
+    .. (arity > 0 and ("  local " .. args .. " = ...\n") or "")
+    .. "  if " .. concat(checks, " and ") .. " then\n"
+    .. "    local r = fn(id" .. (arity > 0 and (", " .. args) or "") .. ")\n"
+    .. "    if r == r then return r end\n"
+    .. "    local e, message, positioned, demote = fail(id)\n"
+    .. "    if e ~= ERR then return e end\n"
+    .. "    if demote then fast = false end\n"
+    .. "    error(message, positioned and 0 or 2)\n"
+    .. "  end\n"
+    .. "  return check(slow(...))\n"
+    .. "end\n"
+  make = assert(loadstring(source, "@vantoro/base.lua"))
+  fastmakers[arity] = make
+  return make
+end
+
+local fasttypes = {}
+local function fastfunction(slow, entry)
+  local pointer, id, arity = entry[1], entry[2], entry[3]
+  local ctype = fasttypes[arity]
+  if not ctype then
+    local params = { "int32_t" }
+    for i = 1, arity do params[i + 1] = "double" end
+    ctype = ffi.typeof("double (*)(" .. concat(params, ", ") .. ")")
+    fasttypes[arity] = ctype
+  end
+  return fastmaker(arity)(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error)
+end
+
 internals.traceback = function(e)
   if type(e) ~= "string" then e = tostring(e) end
   if e:find("\nstack traceback:", 1, true) then return e end
@@ -93,7 +142,8 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  for k, f in pairs(info.methods) do cls[k] = wrap(f) end
+  local fast = info.fast or {}
+  for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k]) or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
   local getters = copy(base and base.getters, copy(info.getters, {}))

@@ -1,0 +1,178 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Vantoro.Lua.Registration;
+
+/// <summary>
+/// A host function whose arguments and result are all numbers, reached from Lua through a plain C function pointer
+/// (LuaJIT's FFI compiles such a call into the script's trace). The script side checks the argument count and
+/// types first and takes the ordinary path for anything else, so errors and conversions stay those of the ordinary
+/// path. A failure returns NaN and leaves its message here; the script side then asks <see cref="TakeError"/>.
+/// While it runs, the state refuses every way into Lua (compiled code must not be re-entered); a function that
+/// tries fails with that message and takes the ordinary path from then on.
+/// </summary>
+internal sealed unsafe class FastFunction
+{
+    static readonly object Gate = new();
+    static FastFunction?[] s_functions = new FastFunction?[256];
+    static readonly Stack<int> s_free = new();
+    static int s_next = 1;
+
+    readonly Delegate _adapter;
+    string? _error;
+    bool _positioned, _demote;
+
+    FastFunction(Delegate adapter, int arity)
+    {
+        _adapter = adapter;
+        Arity = arity;
+    }
+
+    public LuaState? State { get; private set; }
+    public string Name { get; private set; } = "";
+    public int Arity { get; }
+    public int Id { get; private set; }
+
+    /// <summary>The entry point Lua casts to <c>double (*)(int32_t id, double...)</c>.</summary>
+    public nint Entry => Arity switch
+    {
+        0 => (nint)(delegate* unmanaged<int, double>)&Call0,
+        1 => (nint)(delegate* unmanaged<int, double, double>)&Call1,
+        2 => (nint)(delegate* unmanaged<int, double, double, double>)&Call2,
+        _ => (nint)(delegate* unmanaged<int, double, double, double, double>)&Call3,
+    };
+
+    /// <summary>The fast form of <paramref name="function"/>, or null when its signature is not all numbers.</summary>
+    public static FastFunction? For<TResult>(Func<TResult> function) =>
+        IsNumber<TResult>() ? new(new Func<double>(() => ToNumber(function())), 0) : null;
+
+    public static FastFunction? For<T1, TResult>(Func<T1, TResult> function) =>
+        IsNumber<T1>() && IsNumber<TResult>() ? new(new Func<double, double>(a => ToNumber(function(FromNumber<T1>(a)))), 1) : null;
+
+    public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function) =>
+        IsNumber<T1>() && IsNumber<T2>() && IsNumber<TResult>()
+            ? new(new Func<double, double, double>((a, b) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b)))), 2)
+            : null;
+
+    public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function) =>
+        IsNumber<T1>() && IsNumber<T2>() && IsNumber<T3>() && IsNumber<TResult>()
+            ? new(new Func<double, double, double, double>((a, b, c) =>
+                ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b), FromNumber<T3>(c)))), 3)
+            : null;
+
+    /// <summary>A copy bound to one state and Lua name, with its own id (registration may run for several states).</summary>
+    public FastFunction Bind(LuaState state, string name)
+    {
+        var bound = new FastFunction(_adapter, Arity) { State = state, Name = name };
+        lock (Gate)
+        {
+            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
+            var table = s_functions;
+            if (id >= table.Length)
+            {
+                var grown = new FastFunction?[table.Length * 2];
+                Array.Copy(table, grown, table.Length);
+                table = grown;
+            }
+            table[id] = bound;
+            Volatile.Write(ref s_functions, table);
+            bound.Id = id;
+        }
+        return bound;
+    }
+
+    public void Free()
+    {
+        lock (Gate)
+        {
+            if (Id == 0) return;
+            s_functions[Id] = null;
+            s_free.Push(Id);
+            Id = 0;
+        }
+    }
+
+    /// <summary>
+    /// The failure the last call left (script side, after a NaN result): its message, whether it already names its
+    /// position, and whether the function must leave the fast path; null when NaN was the real result.
+    /// </summary>
+    public static FastFunction? Find(int id)
+    {
+        var table = Volatile.Read(ref s_functions);
+        return (uint)id < (uint)table.Length ? table[id] : null;
+    }
+
+    public (string Message, bool Positioned, bool Demote)? TakeError()
+    {
+        if (_error == null) return null;
+        var error = (_error, _positioned, _demote);
+        _error = null;
+        return error;
+    }
+
+    [UnmanagedCallersOnly]
+    static double Call0(int id) => Enter(id) is { } f ? f.Run(static (f, _, _, _) => ((Func<double>)f._adapter)(), 0, 0, 0) : double.NaN;
+
+    [UnmanagedCallersOnly]
+    static double Call1(int id, double a) =>
+        Enter(id) is { } f ? f.Run(static (f, a, _, _) => ((Func<double, double>)f._adapter)(a), a, 0, 0) : double.NaN;
+
+    [UnmanagedCallersOnly]
+    static double Call2(int id, double a, double b) =>
+        Enter(id) is { } f ? f.Run(static (f, a, b, _) => ((Func<double, double, double>)f._adapter)(a, b), a, b, 0) : double.NaN;
+
+    [UnmanagedCallersOnly]
+    static double Call3(int id, double a, double b, double c) =>
+        Enter(id) is { } f ? f.Run(static (f, a, b, c) => ((Func<double, double, double, double>)f._adapter)(a, b, c), a, b, c) : double.NaN;
+
+    static FastFunction? Enter(int id) => Find(id) is { State: not null } f ? f : null;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    double Run(Func<FastFunction, double, double, double, double> call, double a, double b, double c)
+    {
+        var state = State!;
+        state.FastCall = this;
+        try { return call(this, a, b, c); }
+        catch (Exception e)
+        {
+            _demote = e is FastPathReentry;
+            _positioned = e is LuaException;
+            _error = _demote ? e.Message : HostCallback.Describe(Name, e);
+            return double.NaN;
+        }
+        finally { state.FastCall = null; }
+    }
+
+    static bool IsNumber<T>() =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long)
+        || typeof(T) == typeof(uint) || typeof(T) == typeof(short) || typeof(T) == typeof(ushort)
+        || typeof(T) == typeof(byte) || typeof(T) == typeof(sbyte);
+
+    // The same conversions as the ordinary path's reads and pushes.
+    static T FromNumber<T>(double v)
+    {
+        if (typeof(T) == typeof(double)) return Unsafe.As<double, T>(ref v);
+        if (typeof(T) == typeof(float)) { var x = (float)v; return Unsafe.As<float, T>(ref x); }
+        if (typeof(T) == typeof(int)) { var x = (int)v; return Unsafe.As<int, T>(ref x); }
+        if (typeof(T) == typeof(long)) { var x = (long)v; return Unsafe.As<long, T>(ref x); }
+        if (typeof(T) == typeof(uint)) { var x = (uint)v; return Unsafe.As<uint, T>(ref x); }
+        if (typeof(T) == typeof(short)) { var x = (short)v; return Unsafe.As<short, T>(ref x); }
+        if (typeof(T) == typeof(ushort)) { var x = (ushort)v; return Unsafe.As<ushort, T>(ref x); }
+        if (typeof(T) == typeof(byte)) { var x = (byte)v; return Unsafe.As<byte, T>(ref x); }
+        var s = (sbyte)v;
+        return Unsafe.As<sbyte, T>(ref s);
+    }
+
+    static double ToNumber<T>(T v)
+    {
+        if (typeof(T) == typeof(double)) return Unsafe.As<T, double>(ref v);
+        if (typeof(T) == typeof(float)) return Unsafe.As<T, float>(ref v);
+        if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref v);
+        if (typeof(T) == typeof(long)) return Unsafe.As<T, long>(ref v);
+        if (typeof(T) == typeof(uint)) return Unsafe.As<T, uint>(ref v);
+        if (typeof(T) == typeof(short)) return Unsafe.As<T, short>(ref v);
+        if (typeof(T) == typeof(ushort)) return Unsafe.As<T, ushort>(ref v);
+        if (typeof(T) == typeof(byte)) return Unsafe.As<T, byte>(ref v);
+        return Unsafe.As<T, sbyte>(ref v);
+    }
+}

@@ -1,0 +1,139 @@
+namespace Vantoro.Lua.Tests;
+
+/// <summary>
+/// Host functions whose arguments and result are all numbers are called through a C entry point LuaJIT compiles
+/// into the script's trace. Each case runs in a loop long enough for LuaJIT to compile it, so the compiled call is
+/// the one under test.
+/// </summary>
+public class CompiledCallTests : IDisposable
+{
+    readonly TestLua _lua = new();
+    LuaFunction? _callback;
+    int _calls;
+
+    public CompiledCallTests()
+    {
+        _lua.State.RegisterLibrary("N", n =>
+        {
+            n.Function("Add", (double a, double b) => a + b);
+            n.Function("Int", (double v) => (int)v);
+            n.Function("Mix", (int a, float b, long c) => a * 100 + (double)b * 10 + c);
+            n.Function("Zero", () => 7);
+            n.Function("Div", (double a, double b) => a / b);
+            n.Function("FailAt", (int i) => i == 150 ? throw new InvalidOperationException("boom at " + i) : i);
+            n.Function("Count", (int i) => ++_calls + i * 0);
+            n.Function("CallBack", (int i) => _callback!.Invoke<int, int>(i));
+            n.Function("Close", (int i) => { if (i == 150) _lua.State.Dispose(); return i; });
+            n.Function("Either", (int i) => i + 1);
+            n.Function("Either", (string s) => s.Length);
+            n.Function("Hand", (LuaFunction f) => f.Invoke<int, int>(5));
+        });
+    }
+
+    public void Dispose()
+    {
+        _callback?.Dispose();
+        _lua.Dispose();
+    }
+
+    const string Loop = "local r for i = 1, 300 do r = {0} end return r";
+
+    [Theory]
+    [InlineData("N.Add(i, 0.5)", 300.5)]
+    [InlineData("N.Int(i + 0.75)", 300.0)]
+    [InlineData("N.Int(-i - 0.75)", -300.0)]
+    [InlineData("N.Mix(i, 2.5, 3)", 30028.0)]
+    [InlineData("N.Zero()", 7.0)]
+    [InlineData("N.Add('1', i)", 301.0)]          // a numeric string takes the ordinary path, converted as before
+    [InlineData("N.Add(i, 1, 'extra')", 301.0)]   // one overload ignores extra arguments, as before
+    [InlineData("N.Either(i)", 301.0)]            // several overloads keep the ordinary choice
+    [InlineData("N.Either('abc')", 3.0)]
+    [InlineData("N.Hand(function(x) return x * i end)", 1500.0)] // a function argument keeps it off the compiled path
+    public void ResultsMatchTheOrdinaryPath(string call, double expected) =>
+        Assert.Equal(expected, _lua.Eval(Loop.Replace("{0}", call)));
+
+    [Fact]
+    public void ANaNResultIsAResultNotAnError()
+    {
+        Assert.Equal(true, _lua.Eval("local n = 0 for i = 1, 300 do local r = N.Div(0, 0) if r ~= r then n = n + 1 end end return n == 300"));
+        Assert.Empty(_lua.Errors);
+    }
+
+    [Theory]
+    [InlineData("local x\nfor i = 1, 300 do x = N.Add(i, i > 200 and {} or 1) end",
+        "test:2: bad argument #2 to 'N.Add' (number expected, got table)")]
+    [InlineData("local x\nfor i = 1, 300 do x = N.Add(i, i <= 200 and 1 or nil) end",
+        "test:2: bad argument #2 to 'N.Add' (number expected, got nil)")]
+    [InlineData("local x\nfor i = 1, 300 do\n  x = N.FailAt(i)\nend", "test:3: N.FailAt: boom at 150")]
+    public void ErrorsRaiseAtTheScriptLineInTheUsualForm(string code, string expected)
+    {
+        var error = _lua.Fail(code);
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain("vantoro/base.lua", error);
+    }
+
+    [Fact]
+    public void AnErrorOfACompiledCallCanBeCaughtAndTheLoopGoesOn()
+    {
+        var result = _lua.Eval("""
+            local failed, sum = 0, 0
+            for i = 1, 300 do
+              local ok, r = pcall(N.FailAt, i)
+              if ok then sum = sum + r else failed = failed + 1; last = r end
+            end
+            return failed * 1000000 + sum
+            """);
+        Assert.Equal(1_000_000.0 + 300 * 301 / 2 - 150, result);
+        Assert.Equal("N.FailAt: boom at 150", _lua.Eval("return last"));
+    }
+
+    [Fact]
+    public void EveryCallRunsTheHostFunctionOnce()
+    {
+        _lua.Eval("for i = 1, 1000 do N.Count(i) end");
+        Assert.Equal(1000, _calls);
+    }
+
+    [Fact]
+    public void AFunctionThatCallsBackIntoLuaIsStoppedBeforeEnteringAndThenTakesTheOrdinaryPath()
+    {
+        _lua.Eval("function double(x) entered = (entered or 0) + 1 return x * 2 end");
+        _callback = _lua.State.GetFunction("double");
+        // However hot the loop, the callback never runs inside compiled code: the first attempt is refused with an
+        // error at the script's line, and from then on the function goes through the ordinary closure, where
+        // calling back is allowed.
+        var error = _lua.Fail("for i = 1, 300 do\n  N.CallBack(i)\nend");
+        Assert.StartsWith("test:2: 'N.CallBack' tried to use Lua inside a compiled call", error);
+        Assert.Equal(600.0, _lua.Eval("local r for i = 1, 300 do r = N.CallBack(i) end return r"));
+        Assert.Equal(300.0, _lua.Eval("return entered"));
+    }
+
+    [Fact]
+    public void ACompiledCallInsideACoroutineReportsItsErrorToTheResume()
+    {
+        var result = _lua.Eval("""
+            local co = coroutine.create(function()
+              local s = 0
+              for i = 1, 300 do s = s + N.FailAt(i) end
+              return s
+            end)
+            local ok, e = coroutine.resume(co)
+            return tostring(ok) .. " " .. e
+            """);
+        Assert.Equal("false test:3: N.FailAt: boom at 150", result);
+    }
+
+    [Fact]
+    public void TheStateClosedInsideACompiledCallClosesWhenTheScriptReturns()
+    {
+        Assert.Equal(300.0, _lua.Eval("local r for i = 1, 300 do r = N.Close(i) end return r"));
+        Assert.True(_lua.State.IsDisposed);
+    }
+
+    [Fact]
+    public void ScriptsCannotReachTheFfiModule()
+    {
+        Assert.Equal(false, _lua.Eval("return (pcall(require, 'ffi'))"));
+        Assert.Equal(true, _lua.Eval("return debug.getupvalue == nil and package.loaded.ffi == nil"));
+    }
+}
