@@ -465,7 +465,9 @@ public sealed unsafe class LuaState : IDisposable
             LuaStrings.RawSetField(L, -2, "base");
         }
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
-        PushFastFunctions(L, builder.Functions, luaName);
+        PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
+        PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
+        PushFastFunctions(L, "fastsetters", builder.FastSetters.Select(f => (f.Key, f.Value)), luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);
@@ -501,12 +503,11 @@ public sealed unsafe class LuaState : IDisposable
 
     // A name with one overload whose signature is all numbers also gets a compiled-call entry (the class table's
     // function checks the arguments and uses it, or the ordinary closure for anything else).
-    void PushFastFunctions(nint L, Dictionary<string, List<Overload>> functions, string luaName)
+    void PushFastFunctions(nint L, string field, IEnumerable<(string Name, FastFunction Fast)> functions, string luaName)
     {
         lua_newtable(L);
-        foreach (var (name, overloads) in functions)
+        foreach (var (name, fast) in functions)
         {
-            if (overloads is not [{ Fast: { } fast }]) continue;
             var bound = fast.Bind(this, luaName + "." + name);
             _fastFunctions.Add(bound);
             lua_createtable(L, 3, 0);
@@ -518,7 +519,7 @@ public sealed unsafe class LuaState : IDisposable
             lua_rawseti(L, -2, 3);
             LuaStrings.RawSetField(L, -2, name);
         }
-        LuaStrings.RawSetField(L, -2, "fast");
+        LuaStrings.RawSetField(L, -2, field);
     }
 
     // After a compiled call returned NaN: the error it left (the error protocol plus whether to leave the fast
@@ -552,7 +553,8 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("print", PrintFunction).Push(L);
         AddCallback("finalizer", ReportFinalizerError).Push(L);
         AddCallback("fastfailure", FastFailure).Push(L);
-        if (lua_pcall(L, 8, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        lua_pushnumber(L, HostObjects.IdWord);
+        if (lua_pcall(L, 9, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");

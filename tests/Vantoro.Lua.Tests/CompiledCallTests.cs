@@ -28,6 +28,15 @@ public class CompiledCallTests : IDisposable
             n.Function("Either", (string s) => s.Length);
             n.Function("Hand", (LuaFunction f) => f.Invoke<int, int>(5));
         });
+        _lua.State.RegisterClass<Point>("Point", c =>
+        {
+            c.Constructor((double x, double y) => new Point(x, y));
+            c.Property("X", p => p.X, (p, v) => p.X = v >= 0 ? v : throw new ArgumentOutOfRangeException(nameof(v), "no negative X"));
+            c.Property("Y", p => p.Y);
+            c.Property("Echoed", p => _callback!.Invoke<double, double>(p.X));
+            c.Method("Length", p => p.Length());
+        });
+        _lua.State.RegisterClass<Animal>("Animal", c => c.Property("Legs", a => a.Legs, (a, v) => a.Legs = v));
     }
 
     public void Dispose()
@@ -128,6 +137,68 @@ public class CompiledCallTests : IDisposable
     {
         Assert.Equal(300.0, _lua.Eval("local r for i = 1, 300 do r = N.Close(i) end return r"));
         Assert.True(_lua.State.IsDisposed);
+    }
+
+    [Fact]
+    public void NumericPropertiesReadAndWriteOnACompiledPath()
+    {
+        Assert.Equal(300.0 * 301 / 2 + 300 * 3, _lua.Eval("""
+            local p, s = Point.New(0, 3), 0
+            for i = 1, 300 do p.X = i s = s + p.X + p.Y end
+            return s
+            """));
+        Assert.Equal(5.0, _lua.Eval("return Point.New(3, 4):Length()"));
+    }
+
+    [Theory]
+    [InlineData("local p = Point.New(0, 0)\nfor i = 1, 300 do\n  p.X = 150 - i\nend",
+        "test:3: Point.X: no negative X")]
+    [InlineData("local p = Point.New(0, 0)\nfor i = 1, 300 do\n  p.X = i > 200 and 'x' or i\nend",
+        "test:3: bad argument #2 to 'Point.X' (number expected, got string)")]
+    [InlineData("local p = Point.New(0, 0)\nfor i = 1, 300 do\n  p.Y = i\nend", "test:3: 'Point.Y' is read-only")]
+    [InlineData("local a = cat\nfor i = 1, 300 do\n  if i == 150 then destroy() end\n  local x = a.Legs\nend",
+        "test:4: 'Animal.Legs' called on a destroyed Animal 'Tom'")]
+    [InlineData("local a = cat\nfor i = 1, 300 do\n  if i == 150 then destroy() end\n  a.Legs = i\nend",
+        "test:4: 'Animal.Legs' called on a destroyed Animal 'Tom'")]
+    public void PropertyErrorsRaiseAtTheScriptLineInTheUsualForm(string code, string expected)
+    {
+        var cat = new Animal("Tom");
+        _lua.State.SetValue("cat", cat);
+        _lua.State.RegisterLibrary("Scene", s => s.Function("Destroy", () => Vantoro.Engine.EngineObject.DestroyImmediate(cat)));
+        _lua.Eval("destroy = Scene.Destroy");
+        Assert.StartsWith(expected, _lua.Fail(code));
+    }
+
+    [Fact]
+    public void APropertyThatCallsBackIntoLuaIsStoppedBeforeEnteringAndThenTakesTheOrdinaryPath()
+    {
+        _lua.Eval("function double(x) return x * 2 end p = Point.New(21, 0)");
+        _callback = _lua.State.GetFunction("double");
+        Assert.StartsWith("test:2: 'Point.Echoed' tried to use Lua inside a compiled call",
+            _lua.Fail("for i = 1, 300 do\n  local x = p.Echoed\nend"));
+        Assert.Equal(42.0, _lua.Eval("local r for i = 1, 300 do r = p.Echoed end return r"));
+    }
+
+    [Fact]
+    public void ScriptsInspectingFramesNeverSeeTheCompiledCallsCValues()
+    {
+        // A count hook stops inside the binding's own frames too; whatever it reads there, no C value comes out.
+        Assert.Equal(0.0, _lua.Eval("""
+            local seen, p = 0, Point.New(1, 2)
+            debug.sethook(function()
+              for level = 2, 4 do
+                for n = 1, debug.getinfo(level, "") and 12 or 0 do
+                  local name, value = debug.getlocal(level, n)
+                  if name and type(value) == "cdata" then seen = seen + 1 end
+                end
+              end
+            end, "", 1)
+            for i = 1, 50 do p.X = N.Add(i, p.X) end
+            debug.sethook()
+            return seen
+            """));
+        Assert.Equal("v", _lua.Eval("local function f(v) local name = debug.getlocal(1, 1) return name end return f(3)"));
+        Assert.StartsWith("test:1: bad argument #1 to 'getlocal' (level out of range)", _lua.Fail("debug.getlocal(50, 1)"));
     }
 
     [Fact]

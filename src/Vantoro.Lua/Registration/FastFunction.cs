@@ -18,13 +18,13 @@ internal sealed unsafe class FastFunction
     static readonly Stack<int> s_free = new();
     static int s_next = 1;
 
-    readonly Delegate _adapter;
+    readonly Func<FastFunction, double, double, double, double> _call;
     string? _error;
     bool _positioned, _demote;
 
-    FastFunction(Delegate adapter, int arity)
+    FastFunction(int arity, Func<FastFunction, double, double, double, double> call)
     {
-        _adapter = adapter;
+        _call = call;
         Arity = arity;
     }
 
@@ -42,28 +42,43 @@ internal sealed unsafe class FastFunction
         _ => (nint)(delegate* unmanaged<int, double, double, double, double>)&Call3,
     };
 
-    /// <summary>The fast form of <paramref name="function"/>, or null when its signature is not all numbers.</summary>
+    // The fast forms of a function, or null when its signature is not all numbers.
+
     public static FastFunction? For<TResult>(Func<TResult> function) =>
-        IsNumber<TResult>() ? new(new Func<double>(() => ToNumber(function())), 0) : null;
+        IsNumber<TResult>() ? new(0, (_, _, _, _) => ToNumber(function())) : null;
 
     public static FastFunction? For<T1, TResult>(Func<T1, TResult> function) =>
-        IsNumber<T1>() && IsNumber<TResult>() ? new(new Func<double, double>(a => ToNumber(function(FromNumber<T1>(a)))), 1) : null;
+        IsNumber<T1>() && IsNumber<TResult>() ? new(1, (_, a, _, _) => ToNumber(function(FromNumber<T1>(a)))) : null;
 
     public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function) =>
         IsNumber<T1>() && IsNumber<T2>() && IsNumber<TResult>()
-            ? new(new Func<double, double, double>((a, b) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b)))), 2)
+            ? new(2, (_, a, b, _) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b))))
             : null;
 
     public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function) =>
         IsNumber<T1>() && IsNumber<T2>() && IsNumber<T3>() && IsNumber<TResult>()
-            ? new(new Func<double, double, double, double>((a, b, c) =>
-                ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b), FromNumber<T3>(c)))), 3)
+            ? new(3, (_, a, b, c) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b), FromNumber<T3>(c))))
             : null;
+
+    /// <summary>A numeric property read; its one argument is the instance's object id (read from the userdata by Lua).</summary>
+    public static FastFunction? Getter<T, TValue>(Func<T, TValue> get) where T : class =>
+        IsNumber<TValue>() ? new(1, (f, self, _, _) => ToNumber(get(f.Self<T>(self)))) : null;
+
+    public static FastFunction? Setter<T, TValue>(Action<T, TValue> set) where T : class =>
+        IsNumber<TValue>() ? new(2, (f, self, v, _) => { set(f.Self<T>(self), FromNumber<TValue>(v)); return 0; }) : null;
+
+    T Self<T>(double objectId) where T : class
+    {
+        var state = State!;
+        var self = state.Objects.Get((int)objectId) as T ?? throw new HostCallException($"'{Name}' called on a released {state.Classes.LuaNameOf(typeof(T))}");
+        if (self is Vantoro.Engine.EngineObject { IsDestroyed: true } destroyed) throw LuaCall.Destroyed(state, Name, destroyed);
+        return self;
+    }
 
     /// <summary>A copy bound to one state and Lua name, with its own id (registration may run for several states).</summary>
     public FastFunction Bind(LuaState state, string name)
     {
-        var bound = new FastFunction(_adapter, Arity) { State = state, Name = name };
+        var bound = new FastFunction(Arity, _call) { State = state, Name = name };
         lock (Gate)
         {
             int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
@@ -111,33 +126,29 @@ internal sealed unsafe class FastFunction
     }
 
     [UnmanagedCallersOnly]
-    static double Call0(int id) => Enter(id) is { } f ? f.Run(static (f, _, _, _) => ((Func<double>)f._adapter)(), 0, 0, 0) : double.NaN;
+    static double Call0(int id) => Run(id, 0, 0, 0);
 
     [UnmanagedCallersOnly]
-    static double Call1(int id, double a) =>
-        Enter(id) is { } f ? f.Run(static (f, a, _, _) => ((Func<double, double>)f._adapter)(a), a, 0, 0) : double.NaN;
+    static double Call1(int id, double a) => Run(id, a, 0, 0);
 
     [UnmanagedCallersOnly]
-    static double Call2(int id, double a, double b) =>
-        Enter(id) is { } f ? f.Run(static (f, a, b, _) => ((Func<double, double, double>)f._adapter)(a, b), a, b, 0) : double.NaN;
+    static double Call2(int id, double a, double b) => Run(id, a, b, 0);
 
     [UnmanagedCallersOnly]
-    static double Call3(int id, double a, double b, double c) =>
-        Enter(id) is { } f ? f.Run(static (f, a, b, c) => ((Func<double, double, double, double>)f._adapter)(a, b, c), a, b, c) : double.NaN;
-
-    static FastFunction? Enter(int id) => Find(id) is { State: not null } f ? f : null;
+    static double Call3(int id, double a, double b, double c) => Run(id, a, b, c);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    double Run(Func<FastFunction, double, double, double, double> call, double a, double b, double c)
+    static double Run(int id, double a, double b, double c)
     {
-        var state = State!;
-        state.FastCall = this;
-        try { return call(this, a, b, c); }
+        var f = Find(id);
+        if (f?.State is not { } state) return double.NaN;
+        state.FastCall = f;
+        try { return f._call(f, a, b, c); }
         catch (Exception e)
         {
-            _demote = e is FastPathReentry;
-            _positioned = e is LuaException;
-            _error = _demote ? e.Message : HostCallback.Describe(Name, e);
+            f._demote = e is FastPathReentry;
+            f._positioned = e is LuaException;
+            f._error = f._demote ? e.Message : HostCallback.Describe(f.Name, e);
             return double.NaN;
         }
         finally { state.FastCall = null; }

@@ -54,7 +54,10 @@ public sealed class LuaClassBuilder<T> : LuaClassBuilder where T : class
     public void Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)
     {
         Getters[name] = call => call.Return(get(call.Self<T>()));
-        if (set != null) Setters[name] = call => { set(call.Self<T>(), call.Get<TValue>(2)); return 0; };
+        if (Registration.FastFunction.Getter(get) is { } fastGet) FastGetters[name] = fastGet;
+        if (set == null) return;
+        Setters[name] = call => { set(call.Self<T>(), call.Get<TValue>(2)); return 0; };
+        if (Registration.FastFunction.Setter(set) is { } fastSet) FastSetters[name] = fastSet;
     }
 
     /// <summary>Registers the public constructors, methods, properties and fields of <typeparamref name="T"/> by reflection, resolved once here.</summary>

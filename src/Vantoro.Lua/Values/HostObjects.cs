@@ -18,6 +18,9 @@ internal sealed unsafe class HostObjects(LuaState state)
         public int Id;
     }
 
+    /// <summary>Where the object id sits in a host userdata's block, counted in 32-bit words (Lua reads it there).</summary>
+    internal const int IdWord = 1;
+
     readonly ObjectTable _table = new();
     int _cacheRef;
 
@@ -64,6 +67,9 @@ internal sealed unsafe class HostObjects(LuaState state)
         int id = IdAt(L, idx);
         return id > 0 ? _table.Get(id) : null;
     }
+
+    /// <summary>The object of a userdata's id (as read from its block), or null once released.</summary>
+    public object? Get(int id) => id > 0 ? _table.Get(id) : null;
 
     public bool IsHostObject(nint L, int idx) => IdAt(L, idx) > 0;
 

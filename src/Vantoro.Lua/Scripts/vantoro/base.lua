@@ -1,6 +1,6 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword = ...
 -- Kept here only, before scripts lose the module: the binding's compiled calls of numeric host functions.
 local ffi = require("ffi")
 
@@ -34,36 +34,45 @@ end
 -- (or a NaN result); fastfailure tells which, and whether the function must stay on the ordinary path from now on
 -- (it tried to use Lua during the call, which compiled code cannot allow).
 local fastmakers = {}
-local function fastmaker(arity)
-  local make = fastmakers[arity]
-  if make then return make end
-  local names, checks = {}, { "fast", "select('#', ...) == " .. arity }
-  for i = 1, arity do
-    names[i] = "a" .. i
-    checks[#checks + 1] = "type(a" .. i .. ") == 'number'"
+
+-- kind: the arity of a static function, or "get" / "set" for a property of a host object (its object id is read
+-- from the userdata's block; __index and __newindex only ever pass userdata of the class's own metatable).
+local function fastsource(kind)
+  local params, unpacking, call, checks, result = "...", "", nil, nil, " r"
+  if kind == "get" then
+    params, call, checks = "self", "fn(id, handle(self))", "fast"
+  elseif kind == "set" then
+    params, call, checks, result = "self, v", "fn(id, handle(self), v)", "fast and type(v) == 'number'", ""
+  else
+    local names, tests = { "id" }, { "fast", "select('#', ...) == " .. kind }
+    for i = 1, kind do
+      names[i + 1] = "a" .. i
+      tests[i + 2] = "type(a" .. i .. ") == 'number'"
+    end
+    if kind > 0 then unpacking = "  local " .. concat(names, ", ", 2) .. " = ...\n" end
+    call, checks = "fn(" .. concat(names, ", ") .. ")", concat(tests, " and ")
   end
-  local args = concat(names, ", ")
-  local source = "local fn, id, slow, check, fail, ERR, select, type, error = ...\n"
+  return "local fn, id, slow, check, fail, ERR, select, type, error, handle = ...\n"
     .. "local fast = true\n"
-    .. "return function(...)\n"
-    .. (arity > 0 and ("  local " .. args .. " = ...\n") or "")
-    .. "  if " .. concat(checks, " and ") .. " then\n"
-    .. "    local r = fn(id" .. (arity > 0 and (", " .. args) or "") .. ")\n"
-    .. "    if r == r then return r end\n"
+    .. "return function(" .. params .. ")\n"
+    .. unpacking
+    .. "  if " .. checks .. " then\n"
+    .. "    local r = " .. call .. "\n"
+    .. "    if r == r then return" .. result .. " end\n"
     .. "    local e, message, positioned, demote = fail(id)\n"
-    .. "    if e ~= ERR then return e end\n"
+    .. "    if e ~= ERR then return" .. (result == "" and "" or " e") .. " end\n"
     .. "    if demote then fast = false end\n"
     .. "    error(message, positioned and 0 or 2)\n"
     .. "  end\n"
-    .. "  return check(slow(...))\n"
+    .. "  return check(slow(" .. params .. "))\n"
     .. "end\n"
-  make = assert(loadstring(source, "@vantoro/base.lua"))
-  fastmakers[arity] = make
-  return make
 end
 
+local idpointer = ffi.typeof("const int32_t *")
+local function handle(u) return ffi.cast(idpointer, u)[idword] end
+
 local fasttypes = {}
-local function fastfunction(slow, entry)
+local function fastfunction(slow, entry, kind)
   local pointer, id, arity = entry[1], entry[2], entry[3]
   local ctype = fasttypes[arity]
   if not ctype then
@@ -72,7 +81,12 @@ local function fastfunction(slow, entry)
     ctype = ffi.typeof("double (*)(" .. concat(params, ", ") .. ")")
     fasttypes[arity] = ctype
   end
-  return fastmaker(arity)(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error)
+  local make = fastmakers[kind]
+  if not make then
+    make = assert(loadstring(fastsource(kind), "@vantoro/base.lua"))
+    fastmakers[kind] = make
+  end
+  return make(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error, handle)
 end
 
 internals.traceback = function(e)
@@ -142,12 +156,18 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  local fast = info.fast or {}
-  for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k]) or wrap(f) end
+  local fast, fastgetters, fastsetters = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}
+  for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or wrap(f) end
+  local ownget, ownset = {}, {}
+  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
-  local getters = copy(base and base.getters, copy(info.getters, {}))
-  local setters = copy(base and base.setters, copy(info.setters, {}))
+  local getters = copy(base and base.getters, ownget)
+  local setters = copy(base and base.setters, ownset)
+  -- Methods are looked up first; a name that is also a property stays the property's, as it always was.
+  local plainmethods = {}
+  for k, m in pairs(methods) do if getters[k] == nil then plainmethods[k] = m end end
   local baseclass = base and base.class
 
   setmetatable(cls, {
@@ -174,15 +194,15 @@ internals.defineclass = function(info)
   if info.instances then
     mt = { __name = name, __gc = objgc, __eq = objeq, __tostring = objtostring, __metatable = name }
     mt.__index = function(self, k)
-      local g = getters[k]
-      if g ~= nil then return check(g(self)) end
-      local m = methods[k]
+      local m = plainmethods[k]
       if m ~= nil then return m end
+      local g = getters[k]
+      if g ~= nil then return g(self) end
       return cls[k]
     end
     mt.__newindex = function(self, k, v)
       local s = setters[k]
-      if s ~= nil then return check(s(self, v)) end
+      if s ~= nil then return s(self, v) end
       if getters[k] ~= nil then error("'" .. name .. "." .. tostring(k) .. "' is read-only", 2) end
       error("'" .. name .. "' has no field or property '" .. tostring(k) .. "'", 2)
     end
@@ -390,6 +410,18 @@ package.loaders[3], package.loaders[4], package.loaders[5] = nil, nil, nil
 
 local kept = { traceback = true, getinfo = true, getlocal = true, sethook = true, gethook = true }
 for k in pairs(debug) do if not kept[k] then debug[k] = nil end end
+-- The binding's compiled calls hold C values (an entry point, a view of a userdata's block) in their frames; a
+-- script inspecting those frames sees nil instead, so no C pointer ever reaches script code.
+local getlocal, getinfo = debug.getlocal, debug.getinfo
+debug.getlocal = function(where, ...)
+  if type(where) == "number" then
+    where = where + 1
+    if not getinfo(where, "") then error("bad argument #1 to 'getlocal' (level out of range)", 2) end
+  end
+  local name, value = getlocal(where, ...)
+  if type(value) == "cdata" then value = nil end
+  return name, value
+end
 
 internals.wrap = wrap
 return internals
