@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Vantoro.Engine;
+using Vantoro.Host.Assets;
 
 namespace Vantoro.Build;
 
@@ -146,12 +147,9 @@ public static class ResourceBuilder
         if (errors.Count > 0) throw new BuildFailedException(errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line));
     }
 
-    private static IEnumerable<string> Files(string folder) =>
-        !Directory.Exists(folder) ? [] : Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(s => s.StartsWith('.')) && !f.EndsWith('~'))
-            .Order(StringComparer.Ordinal);
+    private static IEnumerable<string> Files(string folder) => GameAssetFiles.Enumerate(folder);
 
-    private static string Rel(string folder, string file) => Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
+    private static string Rel(string folder, string file) => GameAssetFiles.PathOf(folder, file);
 
     private static List<AssetInput> CollectAssets(string game, AssetConfig config, List<BuildError> errors)
     {
@@ -194,31 +192,20 @@ public static class ResourceBuilder
 
     private static AssetInput? ReadAsset(string file, string shown, string path, AssetKind kind, string bundle, List<BuildError> errors)
     {
-        var data = File.ReadAllBytes(file);
-        IReadOnlyList<string> references = [];
-        if (kind == AssetKind.Font && TrueTypeCollection.IsCollection(data))
+        try
         {
-            try { data = TrueTypeCollection.ExtractFace(data); }
-            catch (InvalidDataException e)
-            {
-                errors.Add(new BuildError(shown, null, $"damaged font collection: {e.Message}"));
-                return null;
-            }
+            var (data, references) = GameAssetFiles.Read(file, kind);
+            return new AssetInput(path, kind, bundle, Path.GetFileNameWithoutExtension(path), data, references);
         }
-        if (kind is AssetKind.Template or AssetKind.Material)
+        catch (InvalidDataException e)
         {
-            try
-            {
-                using var doc = JsonDocument.Parse(data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            }
-            catch (JsonException e)
-            {
-                errors.Add(new BuildError(shown, (int)(e.LineNumber ?? 0) + 1, $"not valid JSON: {e.Message}"));
-                return null;
-            }
-            references = TemplateSerializer.FindAssetReferences(data);
+            errors.Add(new BuildError(shown, null, $"damaged font collection: {e.Message}"));
         }
-        return new AssetInput(path, kind, bundle, Path.GetFileNameWithoutExtension(path), data, references);
+        catch (JsonException e)
+        {
+            errors.Add(new BuildError(shown, (int)(e.LineNumber ?? 0) + 1, $"not valid JSON: {e.Message}"));
+        }
+        return null;
     }
 
     private static List<AssetInput> CollectStandIns(string game, List<BuildError> errors)

@@ -11,6 +11,8 @@ public sealed class DesktopOptions
         "  --headless       no window, even when a display is available\n" +
         "  --screenshot F   write a PNG of the window to F after --frames frames (1 if unset), then exit\n" +
         "  --settings FILE  build settings laid over vantoro.settings.json (e.g. a resource build's host-settings.json)\n" +
+        "  --game DIR       develop: run the game folder DIR from its sources, reloading what is saved (no build, server or update)\n" +
+        "  --test           with --game: run the folder's tests/*.lua headless, print \"N passed, N failed\" and exit (1 on a failure)\n" +
         "  --size WxH       window size in pixels (default: 540x960)";
 
     /// <summary>The largest window side accepted.</summary>
@@ -32,6 +34,17 @@ public sealed class DesktopOptions
 
     public string? SettingsPath { get; private set; }
 
+    /// <summary>The game folder run from its sources (the development host), or null for the release host.</summary>
+    public string? GameFolder { get; private set; }
+
+    /// <summary>Run the game folder's tests instead of the game.</summary>
+    public bool RunTests { get; private set; }
+
+    /// <summary>One test file run in this process (the test runner starts one process per file).</summary>
+    public string? TestFile { get; private set; }
+
+    /// <summary>The development host reads the game folder's own Setting.xml.</summary>
+    public void UseStreamingFolder(string folder) => StreamingAssetsPath = folder;
     public int WindowWidth { get; private set; } = 540;
 
     public int WindowHeight { get; private set; } = 960;
@@ -65,6 +78,15 @@ public sealed class DesktopOptions
                 case "--settings":
                     options.SettingsPath = Value(args, ref i);
                     break;
+                case "--game":
+                    options.GameFolder = Value(args, ref i);
+                    break;
+                case "--test":
+                    options.RunTests = true;
+                    break;
+                case "--test-file":
+                    options.TestFile = Value(args, ref i);
+                    break;
                 case "--size":
                     (options.WindowWidth, options.WindowHeight) = Size(Value(args, ref i));
                     break;
@@ -75,6 +97,8 @@ public sealed class DesktopOptions
                     throw new FormatException($"Unknown argument \"{args[i]}\"");
             }
         }
+        if ((options.RunTests || options.TestFile != null) && options.GameFolder == null)
+            throw new FormatException("--test needs --game DIR");
         return options;
     }
 

@@ -60,18 +60,26 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
-        if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
-        {
-            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
-            return 2;
-        }
         if (options.Headless && options.ScreenshotPath != null)
         {
             Console.Error.WriteLine("--screenshot needs a window, and --headless asks for none");
             return 2;
         }
+        if (options.GameFolder != null) return DevHost.Run(options);
+        if (MissingInstalledFile(options.StreamingAssetsPath) is { } missing)
+        {
+            Console.Error.WriteLine($"{options.StreamingAssetsPath}: no {missing} there; --streaming must name the installed files of a resource build (its streaming folder, e.g. out/resources/streaming)");
+            return 2;
+        }
 
-        using var engine = Engine.Engine.CreateHeadless(new EngineOptions
+        using var engine = Boot(options);
+        return Run(engine, options);
+    }
+
+    /// <summary>A headless engine over the option's folders with the first scene loaded; the window, if any, comes with <see cref="Run(Engine.Engine, DesktopOptions)"/>.</summary>
+    public static Engine.Engine Boot(DesktopOptions options)
+    {
+        var engine = Engine.Engine.CreateHeadless(new EngineOptions
         {
             PersistentDataPath = options.DataPath,
             StreamingAssetsPath = options.StreamingAssetsPath,
@@ -81,12 +89,17 @@ public static class Program
         AttachPlatform(engine);
         SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
+        return engine;
+    }
 
+    /// <summary>Runs the booted engine in a window when a display is available, headless otherwise, until the game quits or the frame limit.</summary>
+    public static int Run(Engine.Engine engine, DesktopOptions options)
+    {
         if (!options.Headless && RaylibWindowHost.DisplayAvailable())
         {
             var code = RaylibWindowHost.Run(engine, new RaylibWindowOptions
             {
-                Title = "Vantoro",
+                Title = options.GameFolder is null ? "Vantoro" : "Vantoro — " + Path.GetFileName(Path.GetFullPath(options.GameFolder).TrimEnd('/')),
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Frames = options.Frames ?? (options.ScreenshotPath != null ? 1 : null),
@@ -132,7 +145,7 @@ public static class Program
 
     // Quitting saves the preference store and lets components see the end of the session; files of an update
     // still being flushed to disk get a few seconds, or the next start checks them by hash.
-    private static void Shutdown()
+    internal static void Shutdown()
     {
         if (!Application.IsQuitRequested) Application.Quit();
         Preferences.Save();

@@ -228,6 +228,9 @@ public sealed unsafe class LuaState : IDisposable
         ReleaseRef(record);
     }
 
+    /// <summary>Opens one of LuaJIT's own libraries by its open function's name ("luaopen_debug") as <paramref name="moduleName"/>, as <see cref="OpenCModule"/> does.</summary>
+    public bool OpenLuaJitModule(string moduleName, string openSymbol) => OpenCModule(moduleName, NativeLibraries.LuaJitSymbol(openSymbol));
+
     /// <summary>Opens a native Lua C module from its luaopen_* address and stores its result in package.loaded[moduleName].</summary>
     public bool OpenCModule(string moduleName, nint openFunction)
     {

@@ -23,4 +23,13 @@ public sealed class DesktopOptionsTests
         var e = Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--size", size]));
         Assert.Contains("--size", e.Message);
     }
+
+    [Fact]
+    public void A_game_folder_picks_the_development_host_and_its_tests_need_one()
+    {
+        var options = DesktopOptions.Parse(["--game", "game", "--test"]);
+        Assert.Equal(("game", true), (options.GameFolder, options.RunTests));
+        Assert.Null(DesktopOptions.Parse([]).GameFolder);
+        Assert.Contains("--game", Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--test"])).Message);
+    }
 }

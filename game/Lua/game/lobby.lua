@@ -67,7 +67,9 @@ local function asktime()
   end)
 end
 
-local function setstate(kind, detail)
+-- What the status line shows; kept so a rebuilt screen shows it again.
+local function showstate(kind, detail)
+  view.kind, view.detail = kind, detail
   local state = STATES[kind]
   local text = state[1]
   if kind == "online" then text = text .. "  ·  " .. player
@@ -77,6 +79,10 @@ local function setstate(kind, detail)
   local canretry = RETRY[kind] == true
   view.retry:SetActive(canretry)
   Util.SetUIAnchorPos(view.time, canretry and -115 or 0, -380)
+end
+
+local function setstate(kind, detail)
+  showstate(kind, detail)
   if kind == "online" then
     system("欢迎 " .. player .. " 进入大厅")
     asktime()
@@ -123,18 +129,35 @@ local function build(layer)
   return root
 end
 
+-- The session's events, filled in place so the session always calls this code's handlers.
+local function listen(events)
+  events.state = setstate
+  events.chat = function(who, text) addline("<color=#e8b24c>" .. plain(who) .. "</color>：" .. plain(text)) end
+  events.notice = function(text) system(plain(text)) end
+end
+
 -- Builds the screen in the layer and starts the session of player name.
 function lobby.open(layer, name)
   player = name
   lines = {}
   view.root = build(layer)
-  session.open(name, {
-    state = setstate,
-    chat = function(who, text) addline("<color=#e8b24c>" .. plain(who) .. "</color>：" .. plain(text)) end,
-    notice = function(text) system(plain(text)) end,
-  })
+  view.events = {}
+  listen(view.events)
+  session.open(name, view.events)
   setstate("connecting")
   return view.root
+end
+
+-- The development host calls this after a saved lobby.lua took its place: the screen is built again by the new
+-- code, with the chat, the connection and the status kept.
+function lobby.on_reload()
+  if not view.root then return end
+  local layer = view.root.transform.parent.gameObject
+  Object.Destroy(view.root)
+  view.root = build(layer)
+  listen(view.events)
+  view.log.text = table.concat(lines, "\n")
+  showstate(view.kind or "connecting", view.detail)
 end
 
 return lobby

@@ -15,6 +15,9 @@ public static class EngineLog
     /// <summary>Raised for every line with its level and text (without time stamp).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
 
+    // Captures keep the line as the other sinks wrote it, time stamp included.
+    internal static event Action<LogEntry>? EntryLogged;
+
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
@@ -39,10 +42,9 @@ public static class EngineLog
     public static void Write(LogLevel level, string? message)
     {
         message ??= "";
-        var now = DateTime.Now;
+        var entry = new LogEntry(level, DateTime.Now, message);
         lock (Gate)
         {
-            var entry = new LogEntry(level, now, message);
             if (_ringCount < _ring.Length) _ring[(_ringStart + _ringCount++) % _ring.Length] = entry;
             else { _ring[_ringStart] = entry; _ringStart = (_ringStart + 1) % _ring.Length; }
 
@@ -61,6 +63,7 @@ public static class EngineLog
         }
         try { MessageLogged?.Invoke(level, message); }
         catch (Exception) { /* a failing listener must not break logging */ }
+        EntryLogged?.Invoke(entry);
     }
 
     /// <summary>The most recent lines, oldest first (at most the ring's capacity).</summary>

@@ -5,7 +5,7 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture() => EngineLog.MessageLogged += OnMessage;
+    internal LogCapture() => EngineLog.EntryLogged += OnEntry;
 
     /// <summary>A snapshot of the captured lines, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
@@ -18,10 +18,10 @@ public sealed class LogCapture : IDisposable
         lock (_entries) return _entries.Any(e => e.Level == level && e.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
-    private void OnMessage(LogLevel level, string text)
+    private void OnEntry(LogEntry entry)
     {
-        lock (_entries) _entries.Add(new LogEntry(level, DateTime.Now, text));
+        lock (_entries) _entries.Add(entry);
     }
 
-    public void Dispose() => EngineLog.MessageLogged -= OnMessage;
+    public void Dispose() => EngineLog.EntryLogged -= OnEntry;
 }

@@ -20,6 +20,9 @@ public class AppFacade : Facade
     /// <summary>The scene object that carries every manager; null until <see cref="Startup"/>.</summary>
     public GameObject? MainObject => mMainObject;
 
+    /// <summary>The game folder run from source while developing; null in a release host, which reads only verified bundles.</summary>
+    public Dev.DevelopmentGame? Development { get; set; }
+
     protected override void InitializeController()
     {
         base.InitializeController();

@@ -12,6 +12,8 @@ public class SplashCommand : SimpleCommand
         var facade = AppFacade.Instance;
         var layers = facade.AddManager<LayerManager>();
         layers.Initialize();
-        SplashScreen.Show(facade, layers);
+        // A game run from its sources goes straight to its start: the splash would only slow each try.
+        if (facade.Development is not null) facade.SendNotification(NotiConst.PRELOAD);
+        else SplashScreen.Show(facade, layers);
     }
 }

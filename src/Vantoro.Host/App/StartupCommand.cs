@@ -46,6 +46,8 @@ public class StartupCommand : SimpleCommand
     {
         Util.LogError("The game could not start: " + reason);
         Application.exitCode = ExitScriptsFailed;
+        // A game run from its sources shows the error on its error screen and restarts on the next save instead.
+        if (facade.Development is not null) return;
         UpdateScreens.Ask(FailedTitle + reason + FailedChoice, 3, answer =>
         {
             if (answer != 1 || facade.GetManager<GameManager>() is not { } game)

@@ -2,14 +2,13 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 
-using Vantoro.Host.Update;
-
 namespace Vantoro.Host.Assets;
 
 /// <summary>
 /// Gets assets out of the game's asset bundles: finds an asset's bundle from its path by the asset config,
 /// loads bundles with their dependencies from the manifest, counts references per loaded bundle, and reads
-/// each bundle from the cache folder or the installed folder as the path config says.
+/// each bundle through its bundle source: from the cache folder or the installed folder as the path config says,
+/// or from a game folder's sources while developing.
 /// </summary>
 public class AssetManager : Manager
 {
@@ -25,6 +24,7 @@ public class AssetManager : Manager
     private Dictionary<string, AssetData>? mAssetCache;
     private Dictionary<string, bool>? mPathConfig;
     private Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> mAssetIndexBySpan;
+    private IBundleSource? mSource;
 
     /// <summary>A loaded bundle and its number of holders: explicit loads plus the loaded bundles that depend on it.</summary>
     public sealed class AssetData
@@ -47,8 +47,9 @@ public class AssetManager : Manager
         mAssetCache = new Dictionary<string, AssetData>(StringComparer.Ordinal);
         mAssetIndex = new Dictionary<string, string>(StringComparer.Ordinal);
         mAssetIndexBySpan = mAssetIndex.GetAlternateLookup<ReadOnlySpan<char>>();
-        mManifest = LoadAssetManifest(AppConst.CachePath + ManifestBundle);
-        mAssetConfig = LoadAssetConfig(AppConst.CachePath + ConfigBundle);
+        mSource = (IBundleSource?)facade.Development?.Bundles ?? new InstalledBundles(() => mPathConfig);
+        mManifest = LoadAssetManifest(mSource);
+        mAssetConfig = LoadAssetConfig(mSource);
         mPathConfig ??= new Dictionary<string, bool>(StringComparer.Ordinal);
     }
 
@@ -117,6 +118,9 @@ public class AssetManager : Manager
         RequireInitialized();
         return mAssetCache!.TryGetValue(abname, out var data) ? data.assetbundle : LoadAssetBundle(abname);
     }
+
+    /// <summary>The bundle when it is loaded and recorded, else null; never loads.</summary>
+    public AssetBundle? FindLoadedBundle(string abname) => mAssetCache?.GetValueOrDefault(abname)?.assetbundle;
 
     /// <summary>An object template for a ".prefab" path (exact case), any engine object otherwise.</summary>
     public EngineObject? LoadAsset(string path)
@@ -197,13 +201,13 @@ public class AssetManager : Manager
         mAssetCache = null;
     }
 
-    private static AssetBundleManifest? LoadAssetManifest(string path)
+    private static AssetBundleManifest? LoadAssetManifest(IBundleSource source)
     {
-        var bundle = AssetBundle.LoadFromFile(path);
+        var path = source.Locate(ManifestBundle);
+        var bundle = source.Open(ManifestBundle);
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
-            CacheRepair.Refuse(path);
             return null;
         }
         var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
@@ -212,14 +216,14 @@ public class AssetManager : Manager
         return manifest;
     }
 
-    private static Dictionary<string, int> LoadAssetConfig(string path)
+    private static Dictionary<string, int> LoadAssetConfig(IBundleSource source)
     {
         var config = new Dictionary<string, int>(StringComparer.Ordinal);
-        var bundle = AssetBundle.LoadFromFile(path);
+        var path = source.Locate(ConfigBundle);
+        var bundle = source.Open(ConfigBundle);
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
-            CacheRepair.Refuse(path);
             return config;
         }
         var text = bundle.LoadAsset<TextAsset>(ConfigAsset)?.text;
@@ -229,6 +233,13 @@ public class AssetManager : Manager
             Util.Log("Load Asset '" + ConfigAsset + "' in '" + path + "' Failed!!");
             return config;
         }
+        return ParseAssetConfig(text);
+    }
+
+    /// <summary>The asset config's key|mode lines (modes 1 to 3); each line that is not one is skipped with a log line.</summary>
+    public static Dictionary<string, int> ParseAssetConfig(string text)
+    {
+        var config = new Dictionary<string, int>(StringComparer.Ordinal);
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -241,18 +252,13 @@ public class AssetManager : Manager
         return config;
     }
 
-    private string GetAssetBundlePath(string abname) =>
-        (mPathConfig is not null && mPathConfig.ContainsKey(abname) ? AppConst.CachePath : AppConst.StreamPath) + abname;
-
     private AssetBundle? LoadRawAssetBundle(string abname)
     {
-        var path = GetAssetBundlePath(abname);
-        // A bundle still to come with the patch set is not there yet: the one line below says so, not an engine error too.
-        var bundle = File.Exists(path) ? AssetBundle.LoadFromFile(path) : null;
+        var path = mSource!.Locate(abname);
+        var bundle = mSource.Open(abname);
         if (bundle is null)
         {
             Util.Log("Load AssetBundle failed: " + path);
-            CacheRepair.Refuse(path);
             return null;
         }
         Util.Log("Load AssetBundle: " + path);

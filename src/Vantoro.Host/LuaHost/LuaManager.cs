@@ -159,10 +159,18 @@ public class LuaManager : Manager, ILuaHost
 
     private void CreateState()
     {
-        mLoader = new LuaLoader();
+        var development = facade.Development;
+        mLoader = development?.CreateLoader() ?? new LuaLoader();
         mLua = new LuaState(mLoader, new LuaStateOptions { MemoryLimit = MemoryLimit() });
-        HostBindings.RegisterAll(mLua);
-        LuaCoroutines.Register(mLua, this);
+        Populate(mLua, this);
+        development?.Attach(mLua);
+    }
+
+    /// <summary>Gives a new state what every state of the host has: the host's classes and the script-side waits run on <paramref name="host"/>.</summary>
+    public static void Populate(LuaState lua, Behaviour host)
+    {
+        HostBindings.RegisterAll(lua);
+        LuaCoroutines.Register(lua, host);
     }
 
     private IEnumerator RestartNextFrame()

@@ -42,7 +42,7 @@ public class GameManager : Manager
     protected override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        StartCoroutine(LoadConfig());
+        StartCoroutine(BringUpToDate());
     }
 
     protected override void OnDestroy() => Util.Log("GameManager was destroyed");
@@ -566,7 +566,20 @@ public class GameManager : Manager
         GC.WaitForPendingFinalizers();
         yield return null;
         facade.RegisterCommand<RestartCommand>(NotiConst.RESTART);
-        yield return LoadConfig();
+        yield return BringUpToDate();
+    }
+
+    // A game run from its sources is always current: there is nothing to fetch or extract.
+    private IEnumerator BringUpToDate()
+    {
+        if (facade.Development is null) return LoadConfig();
+        return StartFromSource();
+    }
+
+    private IEnumerator StartFromSource()
+    {
+        yield return null;
+        UpdateComplete();
     }
 
     /// <summary>
