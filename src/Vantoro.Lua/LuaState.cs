@@ -471,15 +471,6 @@ public sealed unsafe class LuaState : IDisposable
         PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
         PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
         PushFastFunctions(L, "fastsetters", builder.FastSetters.Select(f => (f.Key, f.Value)), luaName);
-        lua_newtable(L);
-        foreach (var (name, overloads) in builder.Functions)
-        {
-            int results = overloads[0].Results;
-            if (results < 0 || overloads.Any(o => o.Results != results)) continue;
-            lua_pushnumber(L, results);
-            LuaStrings.RawSetField(L, -2, name);
-        }
-        LuaStrings.RawSetField(L, -2, "results");
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);

@@ -26,30 +26,30 @@ public class LuaClassBuilder
     public void Function(string name, LuaHostFunction function) => AddOverload(name, -1, null, function);
 
     public void Function(string name, Action function) =>
-        AddOverload(name, 0, null, _ => { function(); return 0; }, results: 0);
+        AddOverload(name, 0, null, _ => { function(); return 0; });
 
     public void Function<T1>(string name, Action<T1> function) =>
-        AddOverload(name, 1, Match<T1>, call => { function(call.Get<T1>(1)); return 0; }, results: 0);
+        AddOverload(name, 1, Match<T1>, call => { function(call.Get<T1>(1)); return 0; });
 
     public void Function<T1, T2>(string name, Action<T1, T2> function) =>
-        AddOverload(name, 2, Match<T1, T2>, call => { function(call.Get<T1>(1), call.Get<T2>(2)); return 0; }, results: 0);
+        AddOverload(name, 2, Match<T1, T2>, call => { function(call.Get<T1>(1), call.Get<T2>(2)); return 0; });
 
     public void Function<T1, T2, T3>(string name, Action<T1, T2, T3> function) =>
-        AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; }, results: 0);
+        AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; });
 
     public void Function<TResult>(string name, Func<TResult> function) =>
-        AddOverload(name, 0, null, call => call.Return(function()), Registration.FastFunction.For(function), results: 1);
+        AddOverload(name, 0, null, call => call.Return(function()), Registration.FastFunction.For(function));
 
     public void Function<T1, TResult>(string name, Func<T1, TResult> function) =>
-        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Registration.FastFunction.For(function), results: 1);
+        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Registration.FastFunction.For(function));
 
     public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) =>
         AddOverload(name, 2, Match<T1, T2>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2))),
-            Registration.FastFunction.For(function), results: 1);
+            Registration.FastFunction.For(function));
 
     public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) =>
         AddOverload(name, 3, Match<T1, T2, T3>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))),
-            Registration.FastFunction.For(function), results: 1);
+            Registration.FastFunction.For(function));
 
     /// <summary>A read-only value on the class table; assigning to it is a Lua error.</summary>
     public void Constant(string name, object? value) => Constants[name] = value;
@@ -61,10 +61,10 @@ public class LuaClassBuilder
     }
 
     internal void AddOverload(string name, int argCount, Registration.ArgumentMatcher? matches, LuaHostFunction function,
-        Registration.FastFunction? fast = null, int results = -1)
+        Registration.FastFunction? fast = null)
     {
         if (!Functions.TryGetValue(name, out var list)) Functions[name] = list = [];
-        list.Add(new Registration.Overload(argCount, matches, function, fast, results));
+        list.Add(new Registration.Overload(argCount, matches, function, fast));
     }
 
     internal static bool Match<T1>(LuaState s, nint L) => LuaValues.Matches<T1>(s, L, 1);

@@ -21,34 +21,34 @@ public sealed class LuaClassBuilder<T> : LuaClassBuilder where T : class
     public void Method(string name, LuaHostFunction method) => AddOverload(name, -1, null, method);
 
     public void Method(string name, Action<T> method) =>
-        AddOverload(name, 1, IsSelf, call => { method(call.Self<T>()); return 0; }, results: 0);
+        AddOverload(name, 1, IsSelf, call => { method(call.Self<T>()); return 0; });
 
     public void Method<T1>(string name, Action<T, T1> method) =>
         AddOverload(name, 2, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2),
-            call => { method(call.Self<T>(), call.Get<T1>(2)); return 0; }, results: 0);
+            call => { method(call.Self<T>(), call.Get<T1>(2)); return 0; });
 
     public void Method<T1, T2>(string name, Action<T, T1, T2> method) =>
         AddOverload(name, 3, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2) && LuaValues.Matches<T2>(s, L, 3),
-            call => { method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3)); return 0; }, results: 0);
+            call => { method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3)); return 0; });
 
     public void Method<T1, T2, T3>(string name, Action<T, T1, T2, T3> method) =>
         AddOverload(name, 4, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2) && LuaValues.Matches<T2>(s, L, 3) && LuaValues.Matches<T3>(s, L, 4),
-            call => { method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3), call.Get<T3>(4)); return 0; }, results: 0);
+            call => { method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3), call.Get<T3>(4)); return 0; });
 
     public void Method<TResult>(string name, Func<T, TResult> method) =>
-        AddOverload(name, 1, IsSelf, call => call.Return(method(call.Self<T>())), results: 1);
+        AddOverload(name, 1, IsSelf, call => call.Return(method(call.Self<T>())));
 
     public void Method<T1, TResult>(string name, Func<T, T1, TResult> method) =>
         AddOverload(name, 2, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2),
-            call => call.Return(method(call.Self<T>(), call.Get<T1>(2))), results: 1);
+            call => call.Return(method(call.Self<T>(), call.Get<T1>(2))));
 
     public void Method<T1, T2, TResult>(string name, Func<T, T1, T2, TResult> method) =>
         AddOverload(name, 3, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2) && LuaValues.Matches<T2>(s, L, 3),
-            call => call.Return(method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3))), results: 1);
+            call => call.Return(method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3))));
 
     public void Method<T1, T2, T3, TResult>(string name, Func<T, T1, T2, T3, TResult> method) =>
         AddOverload(name, 4, (s, L) => IsSelf(s, L) && LuaValues.Matches<T1>(s, L, 2) && LuaValues.Matches<T2>(s, L, 3) && LuaValues.Matches<T3>(s, L, 4),
-            call => call.Return(method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3), call.Get<T3>(4))), results: 1);
+            call => call.Return(method(call.Self<T>(), call.Get<T1>(2), call.Get<T2>(3), call.Get<T3>(4))));
 
     /// <summary>A property or field; without <paramref name="set"/> it is read-only and assigning to it is a Lua error.</summary>
     public void Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)

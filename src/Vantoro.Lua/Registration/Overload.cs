@@ -5,7 +5,6 @@ internal delegate bool ArgumentMatcher(LuaState state, nint L);
 
 /// <summary>
 /// One signature of a host function; ArgCount counts every stack argument (self included), -1 takes any.
-/// Fast is its compiled-call form when every argument and the result are numbers; Results is how many values it
-/// returns (-1: it decides).
+/// Fast is its compiled-call form when every argument and the result are numbers.
 /// </summary>
-internal sealed record Overload(int ArgCount, ArgumentMatcher? Matches, LuaHostFunction Function, FastFunction? Fast = null, int Results = -1);
+internal sealed record Overload(int ArgCount, ArgumentMatcher? Matches, LuaHostFunction Function, FastFunction? Fast = null);

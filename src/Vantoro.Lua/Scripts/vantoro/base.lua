@@ -26,24 +26,6 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
--- The same for host functions known to return exactly one value, or none: no second call, no varargs out.
-local function wrap1(f)
-  return function(...)
-    local r, message, positioned = f(...)
-    if r == ERR then error(message, positioned and 0 or 2) end
-    return r
-  end
-end
-
-local function wrap0(f)
-  return function(...)
-    local r, message, positioned = f(...)
-    if r == ERR then error(message, positioned and 0 or 2) end
-  end
-end
-
-local wrappers = { [0] = wrap0, [1] = wrap1 }
-
 -- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
 -- above tell a script's author nothing, so they are left out.
 -- A numeric host function's script side: the arguments are checked here and, when they are exactly the numbers it
@@ -174,13 +156,11 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  local fast, fastgetters, fastsetters, results = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}, info.results or {}
-  for k, f in pairs(info.methods) do
-    cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or (wrappers[results[k]] or wrap)(f)
-  end
+  local fast, fastgetters, fastsetters = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}
+  for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or wrap(f) end
   local ownget, ownset = {}, {}
-  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap1(f) end
-  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap0(f) end
+  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
   local getters = copy(base and base.getters, ownget)
