@@ -304,8 +304,8 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The numeric host function running on a compiled call, during which nothing may enter Lua.</summary>
     internal FastFunction? FastCall { get; set; }
 
-    FastPathReentry FastCallReentry() =>
-        new($"'{FastCall!.Name}' tried to use Lua inside a compiled call, which LuaJIT cannot allow; it was stopped there and takes the ordinary path from now on");
+    FastPathReentry FastCallReentry() => FastCall!.Refusal ??=
+        new($"'{FastCall.Name}' tried to use Lua inside a compiled call, which LuaJIT cannot allow; it was stopped there and takes the ordinary path from now on");
 
     /// <summary>Ends a call from C#: restores the stack, then runs a close requested during the call.</summary>
     internal void Leave(nint L, int top)
@@ -470,7 +470,6 @@ public sealed unsafe class LuaState : IDisposable
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
         PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
         PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
-        PushFastFunctions(L, "fastsetters", builder.FastSetters.Select(f => (f.Key, f.Value)), luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);

@@ -34,6 +34,13 @@ public class CompiledCallTests : IDisposable
             c.Property("X", p => p.X, (p, v) => p.X = v >= 0 ? v : throw new ArgumentOutOfRangeException(nameof(v), "no negative X"));
             c.Property("Y", p => p.Y);
             c.Property("Echoed", p => _callback!.Invoke<double, double>(p.X));
+            c.Property("Swallowed", p =>
+            {
+                try { return _callback!.Invoke<double, double>(p.X); }
+                catch (Exception) { return -1; }
+            });
+            // a setter that raises an event whose listener is Lua, as many host setters do
+            c.Property("Watched", p => p.Y, (p, v) => { p.Y = v; _callback!.Call(v); });
             c.Method("Length", p => p.Length());
         });
         _lua.State.RegisterClass<Animal>("Animal", c => c.Property("Legs", a => a.Legs, (a, v) => a.Legs = v));
@@ -140,7 +147,7 @@ public class CompiledCallTests : IDisposable
     }
 
     [Fact]
-    public void NumericPropertiesReadAndWriteOnACompiledPath()
+    public void NumericPropertiesReadOnACompiledPathAndWriteOnTheOrdinaryOne()
     {
         Assert.Equal(300.0 * 301 / 2 + 300 * 3, _lua.Eval("""
             local p, s = Point.New(0, 3), 0
@@ -180,20 +187,46 @@ public class CompiledCallTests : IDisposable
     }
 
     [Fact]
+    public void ARefusalTheHostFunctionCatchesItselfStillFailsTheCall()
+    {
+        _lua.Eval("function double(x) return x * 2 end p = Point.New(21, 0)");
+        _callback = _lua.State.GetFunction("double");
+        Assert.StartsWith("test:2: 'Point.Swallowed' tried to use Lua inside a compiled call",
+            _lua.Fail("for i = 1, 300 do\n  local x = p.Swallowed\nend"));
+        Assert.Equal(42.0, _lua.Eval("local r for i = 1, 300 do r = p.Swallowed end return r"));
+    }
+
+    [Fact]
+    public void ASetterWhoseEventReachesLuaWorksInAHotLoop()
+    {
+        _lua.Eval("heard = 0 function double(v) heard = heard + v end");
+        _callback = _lua.State.GetFunction("double");
+        Assert.Equal(300.0 * 301 / 2, _lua.Eval("local p = Point.New(0, 0) for i = 1, 300 do p.Watched = i end return heard"));
+    }
+
+    [Fact]
     public void ScriptsInspectingFramesNeverSeeTheCompiledCallsCValues()
     {
-        // A count hook stops inside the binding's own frames too; whatever it reads there, no C value comes out.
+        // A count hook stops inside the binding's own frames too; whatever it reads there, no C value and no
+        // function of the binding that reads memory (the userdata block reader, the FFI's cast) comes out.
         Assert.Equal(0.0, _lua.Eval("""
-            local seen, p = 0, Point.New(1, 2)
+            local seen, tried, p = 0, {}, Point.New(1, 2)
             debug.sethook(function()
               for level = 2, 4 do
                 for n = 1, debug.getinfo(level, "") and 12 or 0 do
                   local name, value = debug.getlocal(level, n)
-                  if name and type(value) == "cdata" then seen = seen + 1 end
+                  if type(value) == "function" and not tried[value] then
+                    tried[value] = true
+                    -- the FFI's conversions name themselves in their errors; a table is refused without touching memory
+                    local ok, e = pcall(value, {})
+                    if not ok and tostring(e):find("cannot convert", 1, true) then seen = seen + 1 end
+                  elseif type(value) == "cdata" then
+                    seen = seen + 1
+                  end
                 end
               end
             end, "", 1)
-            for i = 1, 50 do p.X = N.Add(i, p.X) end
+            for i = 1, 30 do p.X = N.Add(i, p.X) end
             debug.sethook()
             return seen
             """));

@@ -64,9 +64,6 @@ internal sealed unsafe class FastFunction
     public static FastFunction? Getter<T, TValue>(Func<T, TValue> get) where T : class =>
         IsNumber<TValue>() ? new(1, (f, self, _, _) => ToNumber(get(f.Self<T>(self)))) : null;
 
-    public static FastFunction? Setter<T, TValue>(Action<T, TValue> set) where T : class =>
-        IsNumber<TValue>() ? new(2, (f, self, v, _) => { set(f.Self<T>(self), FromNumber<TValue>(v)); return 0; }) : null;
-
     T Self<T>(double objectId) where T : class
     {
         var state = State!;
@@ -143,15 +140,29 @@ internal sealed unsafe class FastFunction
         var f = Find(id);
         if (f?.State is not { } state) return double.NaN;
         state.FastCall = f;
-        try { return f._call(f, a, b, c); }
-        catch (Exception e)
+        try
         {
-            f._demote = e is FastPathReentry;
-            f._positioned = e is LuaException;
-            f._error = f._demote ? e.Message : HostCallback.Describe(f.Name, e);
-            return double.NaN;
+            double result = f._call(f, a, b, c);
+            // Host code that caught the refusal itself (an event that logs its listeners' exceptions) still fails.
+            return f.Refusal == null ? result : f.Fail(f.Refusal);
         }
-        finally { state.FastCall = null; }
+        catch (Exception e) { return f.Fail(f.Refusal ?? e); }
+        finally
+        {
+            state.FastCall = null;
+            f.Refusal = null;
+        }
+    }
+
+    /// <summary>Set by the state when this function, running on a compiled call, tried to use Lua.</summary>
+    public FastPathReentry? Refusal { get; set; }
+
+    double Fail(Exception e)
+    {
+        _demote = e is FastPathReentry;
+        _positioned = e is LuaException;
+        _error = _demote ? e.Message : HostCallback.Describe(Name, e);
+        return double.NaN;
     }
 
     static bool IsNumber<T>() =>

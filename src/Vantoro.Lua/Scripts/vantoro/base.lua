@@ -35,14 +35,12 @@ end
 -- (it tried to use Lua during the call, which compiled code cannot allow).
 local fastmakers = {}
 
--- kind: the arity of a static function, or "get" / "set" for a property of a host object (its object id is read
--- from the userdata's block; __index and __newindex only ever pass userdata of the class's own metatable).
+-- kind: the arity of a static function, or "get" for a property of a host object (its object id is read from the
+-- userdata's block; __index only ever passes userdata of the class's own metatable).
 local function fastsource(kind)
-  local params, unpacking, call, checks, result = "...", "", nil, nil, " r"
+  local params, unpacking, call, checks = "...", "", nil, nil
   if kind == "get" then
     params, call, checks = "self", "fn(id, handle(self))", "fast"
-  elseif kind == "set" then
-    params, call, checks, result = "self, v", "fn(id, handle(self), v)", "fast and type(v) == 'number'", ""
   else
     local names, tests = { "id" }, { "fast", "select('#', ...) == " .. kind }
     for i = 1, kind do
@@ -58,9 +56,9 @@ local function fastsource(kind)
     .. unpacking
     .. "  if " .. checks .. " then\n"
     .. "    local r = " .. call .. "\n"
-    .. "    if r == r then return" .. result .. " end\n"
+    .. "    if r == r then return r end\n"
     .. "    local e, message, positioned, demote = fail(id)\n"
-    .. "    if e ~= ERR then return" .. (result == "" and "" or " e") .. " end\n"
+    .. "    if e ~= ERR then return e end\n"
     .. "    if demote then fast = false end\n"
     .. "    error(message, positioned and 0 or 2)\n"
     .. "  end\n"
@@ -70,6 +68,12 @@ end
 
 local idpointer = ffi.typeof("const int32_t *")
 local function handle(u) return ffi.cast(idpointer, u)[idword] end
+
+-- What the binding's frames hold that scripts must never have (see debug.getlocal below): the FFI's cast, the
+-- reader of a userdata's block, every compiled-call function (a property's reads that block), the loaders that
+-- take bytecode.
+local hidden = setmetatable({ [handle] = true, [ffi.cast] = true, [ffi.typeof] = true, [loadstring] = true,
+  [load] = true, [fastfailure] = true, [readscript_raw] = true }, { __mode = "k" })
 
 local fasttypes = {}
 local function fastfunction(slow, entry, kind)
@@ -86,7 +90,9 @@ local function fastfunction(slow, entry, kind)
     make = assert(loadstring(fastsource(kind), "@vantoro/base.lua"))
     fastmakers[kind] = make
   end
-  return make(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error, handle)
+  local f = make(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error, handle)
+  hidden[f] = true
+  return f
 end
 
 internals.traceback = function(e)
@@ -156,11 +162,11 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  local fast, fastgetters, fastsetters = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}
+  local fast, fastgetters = info.fast or {}, info.fastgetters or {}
   for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or wrap(f) end
   local ownget, ownset = {}, {}
   for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
-  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
   local getters = copy(base and base.getters, ownget)
@@ -410,8 +416,8 @@ package.loaders[3], package.loaders[4], package.loaders[5] = nil, nil, nil
 
 local kept = { traceback = true, getinfo = true, getlocal = true, sethook = true, gethook = true }
 for k in pairs(debug) do if not kept[k] then debug[k] = nil end end
--- The binding's compiled calls hold C values (an entry point, a view of a userdata's block) in their frames; a
--- script inspecting those frames sees nil instead, so no C pointer ever reaches script code.
+-- A script inspecting a frame (a hook can stop inside the binding's functions) sees nil in place of a C value
+-- (an entry point, a view of a userdata's block) or of anything the binding hides.
 local getlocal, getinfo = debug.getlocal, debug.getinfo
 debug.getlocal = function(where, ...)
   if type(where) == "number" then
@@ -419,7 +425,7 @@ debug.getlocal = function(where, ...)
     if not getinfo(where, "") then error("bad argument #1 to 'getlocal' (level out of range)", 2) end
   end
   local name, value = getlocal(where, ...)
-  if type(value) == "cdata" then value = nil end
+  if type(value) == "cdata" or hidden[value] then value = nil end
   return name, value
 end
 
