@@ -1,9 +1,18 @@
--- Entry of the sample game: the host runs this file, calls main(), then network.start() once the network is up.
+-- Entry of the showcase: the host runs this file, calls main(), then network.start() once the network is up.
+-- The screens are the modules under screens/; game.app opens them one at a time (the global `showcase`).
 require "net.network"
-local lobby = require "game.lobby"
+showcase = require "game.app"
+local account = require "game.account"
+local session = require "game.session"
+local store = require "game.store"
 
 function main()
   math.randomseed(os.time())
-  local layers = LuaHelper.GetLayerManager()
-  lobby.open(layers.UIModule.gameObject, "玩家" .. math.random(1000, 9999))
+  local config = require "game.config"
+  TDClient.ADInit(config.adKey, config.channel)
+  RYTracking.init(config.trackingKey, config.channel)
+  account.start()
+  store.start()
+  session.init()
+  showcase.start(LuaHelper.GetLayerManager().UIModule.gameObject)
 end

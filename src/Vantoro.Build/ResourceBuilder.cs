@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Vantoro.Engine;
 using Vantoro.Host.Assets;
+using Vantoro.Host.Update;
 
 namespace Vantoro.Build;
 

@@ -12,11 +12,15 @@ const string Usage = """
       --game-garbage N        game server: send N random bytes to each new connection first
       --resource-port N       start the resource server on 127.0.0.1:N (0 = any free port)
       --root DIR              resource server: the folder to serve (the resource build's published folder)
+      --latency-ms N          resource server: wait N milliseconds before each answer (a distant server)
+      --bandwidth N           resource server: all answers together send at most N bytes per second
       --payment-port N        start the order and verification server on 127.0.0.1:N (POST /order, /verify)
     """;
 
 int? gamePort = null, resourcePort = null, paymentPort = null;
 string? root = null;
+int latencyMs = 0;
+long bandwidth = 0;
 var gameOptions = new GameServerOptions();
 
 try
@@ -33,6 +37,8 @@ try
             case "--game-garbage": gameOptions.GarbageOnConnect = Number(); break;
             case "--resource-port": resourcePort = Number(); break;
             case "--root": root = Value(); break;
+            case "--latency-ms": latencyMs = Number(); break;
+            case "--bandwidth": bandwidth = long.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture); break;
             case "--payment-port": paymentPort = Number(); break;
             case "--help" or "-h": Console.WriteLine(Usage); return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
@@ -73,7 +79,8 @@ try
     if (resourcePort is not null)
     {
         starting = $"the resource server cannot listen on 127.0.0.1:{resourcePort}";
-        var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root! });
+        var link = latencyMs > 0 || bandwidth > 0 ? new LinkShape { Latency = TimeSpan.FromMilliseconds(latencyMs), BytesPerSecond = bandwidth } : null;
+        var resources = ResourceServer.Start(new ResourceServerOptions { Port = resourcePort.Value, Root = root!, Link = link });
         servers.Add(resources);
         Console.WriteLine($"resource server listening on {resources.BaseAddress} serving {Path.GetFullPath(root!)}");
     }

@@ -25,6 +25,7 @@ public sealed unsafe class LuaState : IDisposable
 
     readonly List<HostCallback> _callbacks = [];
     readonly List<FastFunction> _fastFunctions = [];
+    readonly List<LuaClassDescription> _registrations = [];
     readonly object _pendingGate = new();
     List<int> _pending = [];
     volatile bool _hasPending;
@@ -199,7 +200,11 @@ public sealed unsafe class LuaState : IDisposable
         var baseInfo = typeof(T).BaseType is { } b ? Classes.Nearest(b) : null;
         var (record, metatable) = Define(builder, luaName, typeof(T), baseInfo, place: true);
         Classes.Add(new ClassInfo(typeof(T), luaName, metatable, record));
+        _registrations.Add(new LuaClassDescription(luaName, typeof(T), baseInfo?.LuaName, builder.Describe()));
     }
+
+    /// <summary>Every class and library registered so far, in registration order, as scripts see them.</summary>
+    public IReadOnlyList<LuaClassDescription> Registrations => _registrations;
 
     /// <summary>Registers a table of static functions, constants and static properties under <paramref name="luaName"/>.</summary>
     public void RegisterLibrary(string luaName, Action<LuaClassBuilder> define)
@@ -208,6 +213,7 @@ public sealed unsafe class LuaState : IDisposable
         define(builder);
         var (record, _) = Define(builder, luaName, null, null, place: true);
         ReleaseRef(record);
+        _registrations.Add(new LuaClassDescription(luaName, null, null, builder.Describe()));
     }
 
     /// <summary>Registers a C#-implemented module: <c>require(moduleName)</c> returns its table (set in package.loaded).</summary>

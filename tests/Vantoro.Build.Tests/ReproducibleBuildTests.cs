@@ -16,13 +16,14 @@ public class ReproducibleBuildTests
     [Fact]
     public void TwoCleanBuildsOfTheSameSourcesWriteTheSameBytes()
     {
-        var game = Paths.CopyFixture();
-        File.WriteAllText(Path.Combine(game, "Lua", "game", "tables.lua"), TemplateTables);
+        // Two copies of the sources in different folders: no path of the build machine may reach a bundle.
+        var games = new[] { Paths.CopyFixture(), Paths.CopyFixture() };
+        foreach (var game in games) File.WriteAllText(Path.Combine(game, "Lua", "game", "tables.lua"), TemplateTables);
         var first = Directory.CreateTempSubdirectory("vantoro-repro-").FullName;
         var second = Directory.CreateTempSubdirectory("vantoro-repro-").FullName;
         try
         {
-            foreach (var output in new[] { first, second })
+            foreach (var (game, output) in games.Zip([first, second]))
             {
                 var result = ResourceBuilder.Build(Paths.Options(game, output));
                 Assert.True(result.Success, string.Join("\n", result.Errors));
@@ -38,7 +39,7 @@ public class ReproducibleBuildTests
         }
         finally
         {
-            foreach (var dir in new[] { game, first, second }) Directory.Delete(dir, recursive: true);
+            foreach (var dir in games.Append(first).Append(second)) Directory.Delete(dir, recursive: true);
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class BuiltGame : IDisposable
     /// <summary>The widget gallery's game folder.</summary>
     public static string Gallery => Path.Combine(Repo, "examples", "gallery");
 
+    /// <summary>The sample game's folder (the showcase).</summary>
+    public static string Sample => Path.Combine(Repo, "game");
+
     /// <summary>A build of another game folder (such as a changed copy of the fixture).</summary>
     public static BuiltGame Of(string gameFolder, int? resourcePort = null) => new(gameFolder, resourcePort);
 

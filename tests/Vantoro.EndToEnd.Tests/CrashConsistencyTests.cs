@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Vantoro.Host.Update;
 using Xunit.Abstractions;
 
 namespace Vantoro.EndToEnd.Tests;
@@ -7,7 +8,8 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>
 /// The real host executable killed (SIGKILL) at random moments of its resource updates and started again: each
 /// time the restarted host must finish its update and leave a cache folder whose files are exactly those its
-/// version file names. Several installs run side by side, each reusing one data folder for all its kills.
+/// version file names. Several installs run side by side, each reusing one data folder for all its kills. Each
+/// host fetches several files at once, and a kill inside a file's body leaves partial bytes the next start resumes.
 /// </summary>
 [Trait("Category", "Slow")]
 public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : IClassFixture<BuiltGame>
@@ -19,6 +21,7 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
     private const string Started = "App Startup...";
     private const string Downloading = "downloading";
     private static readonly TimeSpan HostTimeout = TimeSpan.FromSeconds(60);
+    private static readonly Dictionary<string, string> KnownGoodQuickly = new() { [KnownGood.SecondsSetting] = "0.2" };
 
     [Fact]
     public async Task A_host_killed_during_its_update_finishes_it_on_the_next_start_with_a_whole_cache()
@@ -40,7 +43,7 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             using var stop = new CancellationTokenSource();
             var lanes = Enumerable.Range(0, Lanes).Select(i =>
             {
-                var lane = new CrashLane(server, game, Path.Combine(folder, "lane" + i), "lane" + i);
+                var lane = new CrashLane(server, game, Path.Combine(folder, "lane" + i), "lane" + i, KnownGoodQuickly);
                 var mine = moments.Skip(i * KillsPerLane).Take(KillsPerLane).ToArray();
                 return Task.Run(() =>
                 {
@@ -60,6 +63,10 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             Assert.Equal(count, kills.Count);
             // Guards the test itself: most of an update is its downloads, so most kills must land in them.
             Assert.True(kills.Count(k => k.Phase == Downloading) >= count / 5, "too few kills landed in the downloads");
+            // Kills inside a file's body leave its partial bytes, which the next start asks the rest of.
+            var resumed = server.Server.Ranges.Count(r => r != null);
+            output.WriteLine($"{resumed} downloads resumed with a range request");
+            Assert.True(resumed > 0, "no restarted host resumed a partial download");
         }
         finally
         {
@@ -103,6 +110,9 @@ public class CrashConsistencyTests(BuiltGame game, ITestOutputHelper output) : I
             using (var host = lane.Start())
             {
                 Assert.True(host.WaitFor(Started, HostTimeout), Context(what + ": the next start did not finish the update", host));
+                // A host killed at its start cannot be told from one that crashed there, and two in a row would undo
+                // the set: this one runs until the set is known good.
+                Assert.True(lane.WaitUntilKnownGood(HostTimeout), Context(what + ": the updated set never became known good", host));
                 host.Kill();
             }
             var problems = lane.CacheProblems(set);

@@ -14,7 +14,8 @@ internal sealed class CrashLane
     private readonly string mConfig;
     private readonly string mSettings;
 
-    public CrashLane(CrashServer server, BuiltGame installed, string folder, string name)
+    /// <param name="settings">Host settings added to the installed build's ones for this lane.</param>
+    public CrashLane(CrashServer server, BuiltGame installed, string folder, string name, IReadOnlyDictionary<string, string>? settings = null)
     {
         mServer = server;
         Data = Path.Combine(folder, "data");
@@ -28,10 +29,11 @@ internal sealed class CrashLane
         // The lanes alternate between two fixed builds, so every switch back would be an older signed set, which a
         // host refuses as a replay; for this test each switch is a new release, so its hosts forget the sequences.
         mSettings = Path.Combine(folder, "host-settings.json");
-        var settings = Vantoro.Host.App.BuildSettings.Load(installed.Layout.Path(BuildLayout.HostSettings));
-        settings[Vantoro.Host.Update.VersionSequence.ResetSettingKey] = "true";
+        var merged = Vantoro.Host.App.BuildSettings.Load(installed.Layout.Path(BuildLayout.HostSettings));
+        merged[Vantoro.Host.Update.VersionSequence.ResetSettingKey] = "true";
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) merged[key] = value;
         Directory.CreateDirectory(folder);
-        File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(settings));
+        File.WriteAllText(mSettings, System.Text.Json.JsonSerializer.Serialize(merged));
         Cache = Path.Combine(Data, "cache", version);
     }
 
@@ -46,6 +48,18 @@ internal sealed class CrashLane
         File.WriteAllText(mConfig, $"URL_RESOURCES_SERVER={mServer.AssetUri(set)}\nIS_VERIFY=0\nIS_SHOWUPDATA=1\nIS_SHOWMESSAGEBOX=0\n");
 
     public CrashHost Start() => new(Data, Streaming, mSettings);
+
+    /// <summary>Waits until the cached set is no longer on trial (its scripts ran long enough); false at the timeout.</summary>
+    public bool WaitUntilKnownGood(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (KnownGood.Read(Cache).Trial != null)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
 
     /// <summary>
     /// What is wrong with the cache folder of a host that finished its update to <paramref name="set"/>: its version
@@ -75,12 +89,20 @@ internal sealed class CrashLane
         {
             var name = Path.GetRelativePath(Cache, path).Replace(Path.DirectorySeparatorChar, '/');
             // The marker of a commit whose background flush the kill cut short: the next start checks every file.
-            if (name == "version.txt" + VersionCommit.MarkerSuffix) continue;
+            if (name == "version.txt" + VersionCommit.MarkerSuffix || name == KnownGood.StateFile) continue;
+            // The known-good record being written when the host was killed at its start; the next start removes it.
+            if (name.StartsWith("." + KnownGood.StateFile + ".", StringComparison.Ordinal) && AtomicFile.IsTemporaryName(name)) continue;
             if (IsTemporary(name)) problems.Add("temporary file left: " + name);
-            else if (name != "version.txt" && !mServer.IsKnown(name, CrashSet.Md5(path))) problems.Add(name + " is not a whole copy of any published version");
+            // The known-good set kept aside by the update: whole files and the version file of a set published before.
+            else if (name.StartsWith(KnownGood.AsideFolder + "/", StringComparison.Ordinal) ? !IsKnownAside(name[(KnownGood.AsideFolder.Length + 1)..], path)
+                : name != "version.txt" && !mServer.IsKnown(name, CrashSet.Md5(path))) problems.Add(name + " is not a whole copy of any published version");
         }
         return problems;
     }
+
+    private bool IsKnownAside(string name, string path) => name == "version.txt"
+        ? mServer.Sets.Append(mServer.Installed).Any(set => set.VersionBytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)))
+        : mServer.IsKnown(name, CrashSet.Md5(path));
 
     private static bool IsTemporary(string name) =>
         name.EndsWith(WebRequest.PartSuffix, StringComparison.Ordinal) || name.EndsWith(GameManager.DownloadSuffix, StringComparison.Ordinal)

@@ -54,10 +54,15 @@ internal sealed class CrashServer : IDisposable
         catch (IOException) { }
     }
 
-    private CrashSet Publish(string name, string signingKey, int seed)
+    /// <summary>Builds and serves one more set, its game folder changed by <paramref name="edit"/> first (see <see cref="AssetUri"/>).</summary>
+    public CrashSet PublishEdited(string name, BuiltGame installed, Action<string> edit) =>
+        Publish(name, installed.Layout.Path(BuildLayout.SigningKey), 3, edit);
+
+    private CrashSet Publish(string name, string signingKey, int seed, Action<string>? edit = null)
     {
         var game = Path.Combine(mRoot, "games", name);
         CopyFolder(Path.Combine(BuiltGame.Repo, "tests", "fixtures", "game-mini"), game);
+        edit?.Invoke(game);
         File.AppendAllText(Path.Combine(game, "AssetConfig.txt"), "\nBulk|2\n");
         var random = new Random(seed);
         Directory.CreateDirectory(Path.Combine(game, "Assets", "Bulk"));

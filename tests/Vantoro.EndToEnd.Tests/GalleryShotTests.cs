@@ -63,10 +63,4 @@ public sealed class GalleryShotTests(GalleryBuild build) : IClassFixture<Gallery
 }
 
 /// <summary>A gallery test that needs a window: skipped, with the reason, where no display answers.</summary>
-public sealed class GalleryWindowFactAttribute : FactAttribute
-{
-    public GalleryWindowFactAttribute()
-    {
-        if (GalleryHost.WindowProblem is { } problem) Skip = problem + " Run the tests under xvfb-run.";
-    }
-}
+public sealed class GalleryWindowFactAttribute : GameWindowFactAttribute;

@@ -68,6 +68,51 @@ public class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_replayed_older_signed_set_is_refused_and_a_newer_one_is_taken()
+    {
+        mScene.Install(Base);
+        string[] published = ["version.txt", "version.txt" + VersionSignature.Suffix, "f0.ab"];
+        Dictionary<string, byte[]> Publish(long sequence, int size)
+        {
+            mScene.Sequence = sequence;
+            var remote = new Dictionary<string, byte[]>(Base, StringComparer.Ordinal) { ["f0.ab"] = UpdateScene.Files(size)["f0.ab"] };
+            mScene.Publish(remote);
+            return remote;
+        }
+        // Startups counts over every start of the test.
+        void NextStart()
+        {
+            mScene.NewEngine();
+            mScene.SetConstants();
+            mScene.Server.ClearRequests();
+            mScene.StartUpdate();
+        }
+        Publish(1_700_000_010, 1000);
+        // What a cache or a proxy kept of the first release: its files and its signature, byte for byte.
+        var replay = published.ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(mScene.Remote, n)));
+        mScene.StartUpdate();
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+        var second = Publish(1_700_000_020, 2000);
+        NextStart();
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 2));
+        Assert.Single(FileRequests());
+
+        foreach (var (name, data) in replay) File.WriteAllBytes(Path.Combine(mScene.Remote, name), data);
+        NextStart();
+        var refusal = "Replayed version file: version.txt has sequence 1700000010, older than 1700000020 already accepted";
+        Assert.True(mScene.StepUntil(() => mScene.Progress.Any(p => p.label == GameManager.LabelCheckFailed + refusal)));
+        mScene.StepFor(0.3);
+        Assert.Equal(2, mScene.Startups);
+        Assert.Empty(FileRequests());
+        Assert.Equal(second["f0.ab"], File.ReadAllBytes(mScene.CacheFile("f0.ab")));
+
+        // The retry of the version check takes the next release once it is published.
+        var third = Publish(1_700_000_030, 3000);
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 3));
+        AssertCacheHolds(third);
+    }
+
+    [Fact]
     public void Cancelling_the_prompt_quits_without_downloading()
     {
         PublishUpdate(1000);
@@ -149,7 +194,7 @@ public class UpdateFlowTests : IDisposable
         mScene.Server.ClearRequests();
         mScene.StartUpdate();
         Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
-        Assert.Equal([mScene.RemotePath("f2.ab"), mScene.RemotePath("f3.ab"), mScene.RemotePath("f4.ab")], FileRequests());
+        Assert.Equal([mScene.RemotePath("f2.ab"), mScene.RemotePath("f3.ab"), mScene.RemotePath("f4.ab")], FileRequests().Order(StringComparer.Ordinal));
         AssertCacheHolds(remote);
     }
 

@@ -16,9 +16,7 @@ public class DownloadMemoryBenchmarks
 
     private string folder = null!;
     private ResourceServer server = null!;
-    private string url = null!;
-    private string md5 = null!;
-    private string target = null!;
+    private Vantoro.Host.Update.DownloadItem[] items = null!;
     private long baseWorkingSet;
     private long baseManaged;
     private long peakWorkingSet;
@@ -42,13 +40,15 @@ public class DownloadMemoryBenchmarks
                 file.Write(chunk);
                 hash.AppendData(chunk);
             }
-            md5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+            items = [new("big.ab", "", Path.Combine(folder, "big.ab"), Convert.ToHexStringLower(hash.GetHashAndReset()), Size)];
         }
         File.WriteAllBytes(Path.Combine(remote, "small.ab"), chunk.AsSpan(0, 1000).ToArray());
         server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = remote });
-        url = server.BaseAddress + "big.ab";
-        target = Path.Combine(folder, "big.ab");
-        HostDownload.Fetch(server.BaseAddress + "small.ab", Path.Combine(folder, "small.ab"), Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(Path.Combine(remote, "small.ab")))), HostDownload.Spin);
+        items = HostDownload.Items(server.BaseAddress, folder, [("big.ab", items[0].Md5, Size)]);
+        var small = File.ReadAllBytes(Path.Combine(remote, "small.ab"));
+        var warmUp = HostDownload.Items(server.BaseAddress, folder, [("small.ab", Convert.ToHexStringLower(MD5.HashData(small)), small.Length)]);
+        HostDownload.FetchAll(warmUp, HostDownload.Spin);
+        HostDownload.WaitForFlush(warmUp);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -56,6 +56,9 @@ public class DownloadMemoryBenchmarks
         baseWorkingSet = self.WorkingSet64;
         baseManaged = GC.GetTotalMemory(false);
     }
+
+    [IterationCleanup]
+    public void WaitForFlush() => HostDownload.WaitForFlush(items);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -82,7 +85,7 @@ public class DownloadMemoryBenchmarks
             }
         });
         sampler.Start();
-        HostDownload.Fetch(url, target, md5, HostDownload.Spin);
+        HostDownload.FetchAll(items, HostDownload.Spin);
         Volatile.Write(ref done, true);
         sampler.Join();
     }

@@ -1,15 +1,12 @@
 using System.Diagnostics;
-using Vantoro.Engine;
-using Vantoro.Host;
 using Vantoro.Host.Update;
 
 namespace Vantoro.Benchmarks.Update;
 
 /// <summary>
-/// Resource files fetched the way the update flow fetches them: each downloads to the ".download" name with its MD5
-/// computed on the way, is checked and moved into place; up to 32 files ahead are queued, each to start as soon as
-/// the previous has received its body; at the end the version file is committed with the files flushed to disk in a
-/// background pass, as the flow does.
+/// Resource files fetched the way the update flow fetches them: the download pipeline keeps up to four requests in
+/// flight (each resumable, its MD5 computed on the way), the files are taken in list order, checked and moved into
+/// place, and at the end the version file is committed with the files flushed to disk in a background pass.
 /// </summary>
 internal static class HostDownload
 {
@@ -26,34 +23,27 @@ internal static class HostDownload
         Thread.Sleep(frame - TimeSpan.FromTicks(now.Ticks % frame.Ticks));
     }
 
-    public static void Fetch(string url, string target, string md5, Action wait) => FetchAll([url], [target], [md5], wait, untilFlushed: true);
+    /// <summary>The list items of files served at <paramref name="baseUrl"/> + name, to be placed in <paramref name="folder"/>.</summary>
+    public static DownloadItem[] Items(string baseUrl, string folder, IEnumerable<(string Name, string Md5, long Size)> files) =>
+        files.Select(f => new DownloadItem(f.Name, baseUrl + f.Name + "?r=" + Vantoro.Host.Util.GetTime(), Path.Combine(folder, f.Name), f.Md5, (ulong)f.Size)).ToArray();
 
-    public static void FetchAll(string[] urls, string[] targets, string[] md5s, Action wait, bool untilFlushed = false)
+    /// <summary>Fetches and places every item, commits their version file, and gives the bytes that came over the network.</summary>
+    public static long FetchAll(IReadOnlyList<DownloadItem> items, Action wait, int concurrency = DownloadPipeline.DefaultConcurrency)
     {
-        var pending = new Queue<WebRequest>();
-        WebRequest? last = null;
-        int queued = 0;
-        for (int i = 0; i < urls.Length; i++)
+        using var pipeline = new DownloadPipeline(items, concurrency);
+        for (int i = 0; i < items.Count; i++)
         {
-            for (; queued < urls.Length && pending.Count < GameManager.DownloadLookahead; queued++)
-            {
-                var ahead = NewDownload(urls[queued], targets[queued]);
-                last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, md5s[queued - 1]);
-                pending.Enqueue(ahead);
-            }
-            using var request = pending.Dequeue();
+            var request = pipeline.Take(i);
             while (!request.isDone) wait();
-            if (request.isNetworkError || request.isHttpError) throw new IOException("download failed: " + urls[i] + ": " + request.error);
-            if (request.downloadMd5 != md5s[i]) throw new IOException("MD5 mismatch: " + urls[i]);
-            File.Move(targets[i] + GameManager.DownloadSuffix, targets[i], overwrite: true);
+            if (request.isNetworkError || request.isHttpError) throw new IOException("download failed: " + request.url + ": " + request.error);
+            if (VersionCommit.Place(items[i], request.downloadMd5, null) is { } error) throw new IOException(error);
         }
-        var version = Path.Combine(Path.GetDirectoryName(targets[0])!, "version.txt");
-        VersionCommit.Write(version, System.Text.Encoding.ASCII.GetBytes(string.Join('\n', md5s)), targets);
-        if (!untilFlushed) return;
-        var flushed = VersionCommit.Flushed(version);
-        while (!flushed.IsCompleted) wait();
+        VersionCommit.Write(VersionPath(items), System.Text.Encoding.ASCII.GetBytes(string.Join('\n', items.Select(i => i.Md5))), items.Select(i => i.Target));
+        return pipeline.FetchedBytes;
     }
 
-    private static WebRequest NewDownload(string url, string target) =>
-        WebRequest.Download(url + "?r=" + Util.GetTime(), target + GameManager.DownloadSuffix);
+    /// <summary>Waits for the background flush of the last commit of these items (outside a measured operation).</summary>
+    public static void WaitForFlush(IReadOnlyList<DownloadItem> items) => VersionCommit.Flushed(VersionPath(items)).Wait();
+
+    private static string VersionPath(IReadOnlyList<DownloadItem> items) => Path.Combine(Path.GetDirectoryName(items[0].Target)!, "version.txt");
 }

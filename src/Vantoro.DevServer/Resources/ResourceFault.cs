@@ -25,6 +25,9 @@ public sealed record ResourceFault
     /// <summary>Send a body of the right length whose every byte is inverted.</summary>
     public bool WrongBytes { get; init; }
 
+    /// <summary>Answer a range request with the whole file (200), as a server without range support does.</summary>
+    public bool IgnoreRange { get; init; }
+
     /// <summary>Apply to this many requests, then remove itself; null applies until cleared.</summary>
     public int? Times { get; init; }
 }

@@ -11,4 +11,7 @@ public sealed class ResourceServerOptions
 
     /// <summary>Faults active from the start, by request path (see <see cref="ResourceServer.SetFault"/>).</summary>
     public IReadOnlyDictionary<string, ResourceFault>? Faults { get; init; }
+
+    /// <summary>A link slower than loopback from the start (see <see cref="ResourceServer.SetLink"/>).</summary>
+    public LinkShape? Link { get; init; }
 }

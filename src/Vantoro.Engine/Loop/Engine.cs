@@ -35,6 +35,8 @@ public sealed class Engine : IDisposable
     private Scene[] _loadedScenes;
     internal readonly SortedDictionary<int, (string Name, Action<Scene> Build)> sceneFactories = new();
     internal int? pendingSceneLoad;
+    /// <summary>The operations of the asynchronous loads waiting on the pending load; they finish with it.</summary>
+    internal readonly List<AsyncOperation> pendingSceneOperations = [];
     internal Action<Scene, LoadSceneMode>? sceneLoaded;
     internal Action<Scene>? sceneUnloaded;
 
@@ -239,6 +241,14 @@ public sealed class Engine : IDisposable
     {
         int index = pendingSceneLoad!.Value;
         pendingSceneLoad = null;
+        var operations = pendingSceneOperations.ToArray();
+        pendingSceneOperations.Clear();
+        try { BuildScene(index); }
+        finally { foreach (var operation in operations) operation.Finish(); }
+    }
+
+    private void BuildScene(int index)
+    {
         if (!sceneFactories.TryGetValue(index, out var entry)) return;
 
         var old = activeScene;

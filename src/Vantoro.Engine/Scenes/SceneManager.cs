@@ -44,6 +44,39 @@ public static class SceneManager
         EngineLog.LogError($"Scene '{name}' couldn't be loaded because it is not registered.");
     }
 
+    /// <summary>
+    /// Loads the scene with this build index like <see cref="LoadScene(int)"/>; the operation finishes once it is built
+    /// (a later load asked in the same frame replaces it, and finishes it too). Null, with one log line, for an unknown scene.
+    /// </summary>
+    public static AsyncOperation? LoadSceneAsync(int buildIndex)
+    {
+        var engine = Engine.Require();
+        LoadScene(buildIndex);
+        return engine.sceneFactories.ContainsKey(buildIndex) ? Pending(engine) : null;
+    }
+
+    /// <summary>Loads the scene with this name like <see cref="LoadSceneAsync(int)"/>.</summary>
+    public static AsyncOperation? LoadSceneAsync(string name)
+    {
+        var engine = Engine.Require();
+        int? before = engine.pendingSceneLoad;
+        engine.pendingSceneLoad = null;
+        LoadScene(name);
+        if (engine.pendingSceneLoad is null)
+        {
+            engine.pendingSceneLoad = before;
+            return null;
+        }
+        return Pending(engine);
+    }
+
+    private static AsyncOperation Pending(Engine engine)
+    {
+        var operation = new AsyncOperation();
+        engine.pendingSceneOperations.Add(operation);
+        return operation;
+    }
+
     /// <summary>Raised after a scene was built, with the scene and the mode.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded
     {

@@ -40,22 +40,31 @@ public static class Preferences
         lock (Gate) sBound = store;
     }
 
+    /// <summary>The text stored under the key, or the default.</summary>
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
+    /// <summary>Stores a text under the key.</summary>
     public static void SetString(string key, string? value) => Store.SetString(key, value);
 
+    /// <summary>The integer stored under the key, or the default.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
+    /// <summary>Stores an integer under the key.</summary>
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <summary>The number stored under the key, or the default.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
+    /// <summary>Stores a number under the key.</summary>
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
+    /// <summary>Whether anything is stored under the key.</summary>
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    /// <summary>Removes the key and its value.</summary>
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
+    /// <summary>Removes every key.</summary>
     public static void DeleteAll() => Store.DeleteAll();
 
     /// <summary>Writes unsaved changes; returns false (with a logged warning) when the write failed.</summary>

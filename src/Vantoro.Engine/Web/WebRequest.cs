@@ -17,7 +17,8 @@ namespace Vantoro.Engine;
 /// In download mode (<see cref="Download"/>) the body streams into a temporary file beside the
 /// destination, which is renamed into place only when the whole body arrived; its MD5 is computed on the way
 /// (<see cref="downloadMd5"/>), and a download can be queued to start the moment another one has received its
-/// body (<see cref="SendAfter"/>).
+/// body (<see cref="SendAfter"/>). A download marked <see cref="resume"/> keeps the temporary file when it fails
+/// and, when sent again, asks only for the rest with a range request (see <see cref="resume"/>).
 /// </summary>
 public sealed class WebRequest : IYieldInstruction, IDisposable
 {
@@ -63,6 +64,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Action? mThen;
     private Action? mReceived;
     private bool mBodyReceived;
+    private long mResumed;
     private long mMaxBytes;
 
     private WebRequest(string url, KeyValuePair<string, string>[]? form, string? destination)
@@ -97,6 +99,22 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>Seconds the request may go without progress (connecting, waiting for the answer, between body reads); 0 means no limit. Read when the request is sent.</summary>
     public int timeout { get; set; } = DefaultTimeout;
 
+    /// <summary>
+    /// For a download: a failed transfer keeps its temporary file (destination + <see cref="PartSuffix"/>), and a
+    /// later request for the same destination asks only for the bytes after it ("Range: bytes=N-"). The answer is
+    /// used as the rest only when it is a 206 whose range starts at N and whose total length is
+    /// <see cref="expectedSize"/> (when that is known); a 200 is taken as the whole file from the start, and any
+    /// other partial answer (a wrong start or total, 416) drops the temporary file and fetches the whole file once
+    /// more. The MD5 always covers the whole file. Read when the request is sent.
+    /// </summary>
+    public bool resume { get; set; }
+
+    /// <summary>The size the whole file must have, or -1 when unknown; a resumed answer with another total starts the file over.</summary>
+    public long expectedSize { get; set; } = -1;
+
+    /// <summary>Bytes of the file taken from an earlier attempt's temporary file instead of the network.</summary>
+    public long resumedBytes => Interlocked.Read(ref mResumed);
+
     /// <summary>Seconds the whole request may take, however steadily bytes arrive; 0 means no limit. Read when the request is sent.</summary>
     public double deadline { get; set; }
 
@@ -118,7 +136,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>The HTTP status (200 for a good file read) once known; 0 before that and on a network error.</summary>
     public long responseCode => Interlocked.Read(ref mCode);
 
-    /// <summary>Body bytes received so far.</summary>
+    /// <summary>Body bytes received so far over the network (a resumed download's earlier bytes are in <see cref="resumedBytes"/>).</summary>
     public long downloadedBytes => Interlocked.Read(ref mBytes);
 
     /// <summary>0..1: the share of a body of known length received so far; 1 once done successfully.</summary>
@@ -129,7 +147,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             if (mDone && mError == null) return 1f;
             var length = Interlocked.Read(ref mLength);
             if (length <= 0) return 0f;
-            return (float)Math.Clamp((double)Interlocked.Read(ref mBytes) / length, 0, 1);
+            var resumed = Interlocked.Read(ref mResumed);
+            return (float)Math.Clamp((double)(resumed + Interlocked.Read(ref mBytes)) / (resumed + length), 0, 1);
         }
     }
 
@@ -194,7 +213,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (Interlocked.Exchange(ref mStarted, 1) == 0) Finish(0, networkError: true, "Request aborted", []);
     }
 
-    private void WhenDone(Action action)
+    /// <summary>Runs <paramref name="action"/> once the request is done: on the thread that finishes it, or at once when it already is.</summary>
+    public void WhenDone(Action action)
     {
         lock (mLock)
         {
@@ -255,7 +275,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         {
             outcome = (0, true, e.Message, []);
         }
-        if (temp != null && outcome.Error != null) TryDelete(temp);
+        if (temp != null && outcome.Error != null && !resume) TryDelete(temp);
         lock (mLock)
         {
             mFinished = true;
@@ -294,34 +314,72 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         await using (file)
         {
             Interlocked.Exchange(ref mLength, file.Length);
-            var body = await ReceiveBodyAsync(file, file.Length, temp, timeoutSeconds, token);
+            var body = await ReceiveBodyAsync(file, file.Length, temp, 0, timeoutSeconds, token);
             return (200, false, null, body);
         }
     }
 
     private async Task<(long, bool, string?, byte[])> SendHttpAsync(string? temp, int timeoutSeconds, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(mForm == null ? HttpMethod.Get : HttpMethod.Post, url);
-        if (mForm != null) message.Content = new FormUrlEncodedContent(mForm);
-        using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
-        var code = (long)response.StatusCode;
-        Interlocked.Exchange(ref mCode, code);
-        var length = response.Content.Headers.ContentLength ?? -1;
-        Interlocked.Exchange(ref mLength, length);
-        if (mMaxBytes > 0 && length > mMaxBytes) return (code, true, TooLong(), []);
-        RestartTimeout(timeoutSeconds);
-        await using var stream = await response.Content.ReadAsStreamAsync(token);
-        if (code >= 400)
+        var have = resume && temp != null ? PartialLength(temp) : 0;
+        while (true)
         {
-            // An error answer never becomes the downloaded file; in memory its body is kept for diagnosis.
-            var errorBody = temp == null ? await ReceiveBodyAsync(stream, length, null, timeoutSeconds, token) : [];
-            return (code, false, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), errorBody);
+            using var message = new HttpRequestMessage(mForm == null ? HttpMethod.Get : HttpMethod.Post, url);
+            if (mForm != null) message.Content = new FormUrlEncodedContent(mForm);
+            if (have > 0) message.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(have, null);
+            using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
+            var code = (long)response.StatusCode;
+            var length = response.Content.Headers.ContentLength ?? -1;
+            if (have > 0 && (code == 416 || code == 206 && !ContinuesAt(response, have)))
+            {
+                // Not the rest of this file (a wrong range or total, or a range the server cannot satisfy): start over.
+                TryDelete(temp!);
+                have = 0;
+                continue;
+            }
+            Interlocked.Exchange(ref mCode, code == 206 ? 200 : code);
+            Interlocked.Exchange(ref mLength, length);
+            // A resumed file counts its earlier bytes against the cap as well.
+            if (mMaxBytes > 0 && length + (code == 206 ? have : 0) > mMaxBytes) return (code, true, TooLong(), []);
+            RestartTimeout(timeoutSeconds);
+            await using var stream = await response.Content.ReadAsStreamAsync(token);
+            if (code >= 400)
+            {
+                // An error answer never becomes the downloaded file; in memory its body is kept for diagnosis.
+                var errorBody = temp == null ? await ReceiveBodyAsync(stream, length, null, 0, timeoutSeconds, token) : [];
+                return (code, false, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), errorBody);
+            }
+            return (code, false, null, await ReceiveBodyAsync(stream, length, temp, code == 206 ? have : 0, timeoutSeconds, token));
         }
-        return (code, false, null, await ReceiveBodyAsync(stream, length, temp, timeoutSeconds, token));
     }
 
-    /// <summary>Copies the body into memory, or into <paramref name="temp"/> and then onto the destination.</summary>
-    private async Task<byte[]> ReceiveBodyAsync(Stream source, long length, string? temp, int timeoutSeconds, CancellationToken token)
+    // A partial answer that is exactly the bytes after the first <paramref name="have"/> of a file of the expected size.
+    private bool ContinuesAt(HttpResponseMessage response, long have) =>
+        response.StatusCode == HttpStatusCode.PartialContent
+        && response.Content.Headers.ContentRange is { From: { } from, To: { } to, Length: { } total }
+        && from == have && to == total - 1 && (expectedSize < 0 || total == expectedSize)
+        && (response.Content.Headers.ContentLength ?? total - have) == total - have;
+
+    private long PartialLength(string temp)
+    {
+        try
+        {
+            var length = File.Exists(temp) ? new FileInfo(temp).Length : 0;
+            if (expectedSize < 0 || length < expectedSize) return length;
+            TryDelete(temp);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Copies the body into memory, or into <paramref name="temp"/> and then onto the destination; with
+    /// <paramref name="resumeAt"/> above 0 the body is the rest of the file after the temporary file's first bytes.
+    /// </summary>
+    private async Task<byte[]> ReceiveBodyAsync(Stream source, long length, string? temp, long resumeAt, int timeoutSeconds, CancellationToken token)
     {
         if (temp == null)
         {
@@ -332,14 +390,40 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         // Unbuffered synchronous writes of whole pump buffers: the background task owns the file, nothing to overlap.
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
+        using (var file = new FileStream(temp, resumeAt > 0 ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 0))
+        {
+            if (resumeAt > 0) await HashPrefixAsync(file, resumeAt, md5, token);
             await PumpAsync(source, file, md5, length, timeoutSeconds, token, BodyReceived);
+        }
         // No fsync here: a killed process leaves at most the temporary name, and the caller makes its files
         // durable in one pass before it commits a list that names them.
         token.ThrowIfCancellationRequested();
         File.Move(temp, downloadPath!, overwrite: true);
         mMd5 = Convert.ToHexStringLower(md5.GetHashAndReset());
         return [];
+    }
+
+    /// <summary>Hashes the first <paramref name="count"/> bytes of a partial file and leaves it positioned after them, cutting anything beyond.</summary>
+    private async Task HashPrefixAsync(FileStream file, long count, IncrementalHash md5, CancellationToken token)
+    {
+        file.SetLength(count);
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            long done = 0;
+            while (done < count)
+            {
+                var read = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(BufferSize, count - done)), token);
+                if (read == 0) throw new IOException("The partial download shrank while it was resumed.");
+                md5.AppendData(buffer, 0, read);
+                done += read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        Interlocked.Exchange(ref mResumed, count);
     }
 
     /// <summary>
@@ -380,7 +464,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                     await backlog.Writer.WriteAsync((chunk, read), CancellationToken.None);
                 }
                 total += read;
-                if (mMaxBytes > 0 && total > mMaxBytes) throw new IOException(TooLong());
+                if (mMaxBytes > 0 && total + Interlocked.Read(ref mResumed) > mMaxBytes) throw new IOException(TooLong());
                 Interlocked.Add(ref mBytes, read);
                 RestartTimeout(timeoutSeconds);
             }

@@ -27,6 +27,10 @@ public class StartupCommand : SimpleCommand
         var luaManager = facade.GetManager("LuaManager");
         var assetManager = facade.GetManager("AssetManager");
         var networkManager = facade.GetManager("NetworkManager");
+        var game = facade.GetManager<GameManager>();
+        // Until its scripts have run for a while, every start of an updated set counts as a failed one (also a crash
+        // in its bundles or scripts before main returns).
+        game?.ScriptsStarting();
         assetManager?.Initialize();
         try
         {
@@ -37,6 +41,7 @@ public class StartupCommand : SimpleCommand
             Failed(facade, e.Reason);
             return;
         }
+        game?.ScriptsStarted();
         if (Application.exitCode == ExitScriptsFailed) Application.exitCode = 0;
         networkManager?.Initialize();
         RemovePreloadView(facade);

@@ -160,14 +160,19 @@ public class AssetManager : Manager
         return asset;
     }
 
+    /// <summary>The sprite at the asset path (see LoadAsset), or nil.</summary>
     public Sprite? LoadSprite(string path) => LoadAsset<Sprite>(path);
 
+    /// <summary>The texture at the asset path (see LoadAsset), or nil.</summary>
     public Texture2D? LoadTexture(string path) => LoadAsset<Texture2D>(path);
 
+    /// <summary>The text asset at the asset path (see LoadAsset), or nil.</summary>
     public TextAsset? LoadText(string path) => LoadAsset<TextAsset>(path);
 
+    /// <summary>The material at the asset path (see LoadAsset), or nil.</summary>
     public Material? LoadMaterial(string path) => LoadAsset<Material>(path);
 
+    /// <summary>The audio clip at the asset path (see LoadAsset), or nil.</summary>
     public AudioClip? LoadAudioClip(string path) => LoadAsset<AudioClip>(path);
 
     /// <summary>Loads one asset and lets its bundle go again, leaving every bundle and count as it was.</summary>
@@ -184,8 +189,10 @@ public class AssetManager : Manager
         return asset;
     }
 
+    /// <summary>Destroys one loaded asset so the next load reads it again; scene objects and components are refused (logged).</summary>
     public void UnloadAsset(EngineObject asset) => Resources.UnloadAsset(asset);
 
+    /// <summary>Lets the loaded assets nothing refers to any more be collected.</summary>
     public void UnloadUnusedAssets() => Resources.UnloadUnusedAssets();
 
     /// <summary>The holders of each recorded bundle, for checks.</summary>

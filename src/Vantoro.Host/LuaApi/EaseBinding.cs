@@ -6,8 +6,5 @@ namespace Vantoro.Host.LuaApi;
 /// <summary>Lua library "Ease": the easing codes by name (<c>Ease.OutQuad</c>), for <c>Tween:SetEase</c>.</summary>
 internal static class EaseBinding
 {
-    public static void Register(LuaState lua) => HostBindings.Library(lua, "Ease", typeof(Ease), l =>
-    {
-        foreach (var ease in Enum.GetValues<Ease>()) l.Constant(ease.ToString(), (int)ease);
-    });
+    public static void Register(LuaState lua) => HostBindings.Enumeration<Ease>(lua, "Ease");
 }

@@ -32,6 +32,13 @@ public static class HostBindings
         GFMonoBehaviourBinding.Register(lua);
         Rigidbody2DBinding.Register(lua);
         Collider2DBinding.Register(lua);
+        CameraBinding.Register(lua);
+        RendererBinding.Register(lua);
+        TextureBinding.Register(lua);
+        MaterialBinding.Register(lua);
+        InputBinding.Register(lua);
+        SceneManagerBinding.Register(lua);
+        AnimationBinding.Register(lua);
 
         RectTransformBinding.Register(lua);
         CanvasBinding.Register(lua);
@@ -120,4 +127,11 @@ public static class HostBindings
         lua.RegisterLibrary(luaName, define);
         Types[luaName] = type;
     }
+
+    /// <summary>A library of an enumeration's values by name, as numbers (<c>KeyCode.Space</c>).</summary>
+    internal static void Enumeration<TEnum>(LuaState lua, string luaName) where TEnum : struct, Enum =>
+        Library(lua, luaName, typeof(TEnum), l =>
+        {
+            foreach (var value in Enum.GetValues<TEnum>()) l.Constant(value.ToString(), Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+        });
 }

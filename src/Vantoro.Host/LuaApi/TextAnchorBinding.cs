@@ -6,8 +6,5 @@ namespace Vantoro.Host.LuaApi;
 /// <summary>Lua library "TextAnchor": text alignments by name (<c>TextAnchor.MiddleCenter</c>), for <c>Text.alignment</c>.</summary>
 internal static class TextAnchorBinding
 {
-    public static void Register(LuaState lua) => HostBindings.Library(lua, "TextAnchor", typeof(TextAnchor), l =>
-    {
-        foreach (var anchor in Enum.GetValues<TextAnchor>()) l.Constant(anchor.ToString(), (int)anchor);
-    });
+    public static void Register(LuaState lua) => HostBindings.Enumeration<TextAnchor>(lua, "TextAnchor");
 }

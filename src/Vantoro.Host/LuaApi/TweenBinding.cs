@@ -6,7 +6,8 @@ namespace Vantoro.Host.LuaApi;
 
 /// <summary>
 /// Lua class "Tween": a running animation, fluent like the host's (each setter returns the tween); easings are
-/// <c>Ease</c> numbers. <c>Tween.To(getter, setter, endValue, seconds)</c> animates a number (or reveals a text) a script exposes.
+/// <c>Ease</c> numbers. <c>Tween.To(getter, setter, endValue, seconds)</c> animates a number (reveals a text, or moves the
+/// margins of a <c>RectOffset</c>) a script exposes.
 /// </summary>
 internal static class TweenBinding
 {
@@ -38,9 +39,12 @@ internal static class TweenBinding
         c.Property("IsPaused", t => t.IsPaused);
         c.Property("HasStarted", t => t.HasStarted);
         c.Property("Target", t => t.Target);
-        c.Function("To", call => call.Return<Tween>(call.TypeOf(3) == LuaType.String
-            ? Tween.To(call.Get<Func<string>>(1), call.Get<Action<string>>(2), call.GetString(3), call.GetFloat(4))
-            : Tween.To(call.Get<Func<float>>(1), call.Get<Action<float>>(2), call.GetFloat(3), call.GetFloat(4))));
+        c.Function("To", call => call.Return<Tween>(call.TypeOf(3) switch
+        {
+            LuaType.String => Tween.To(call.Get<Func<string>>(1), call.Get<Action<string>>(2), call.GetString(3), call.GetFloat(4)),
+            LuaType.Userdata => Tween.To(call.Get<Func<RectOffset>>(1), call.Get<Action<RectOffset>>(2), call.Get<RectOffset>(3), call.GetFloat(4)),
+            _ => Tween.To(call.Get<Func<float>>(1), call.Get<Action<float>>(2), call.GetFloat(3), call.GetFloat(4)),
+        }));
         c.Function("DelayedCall", (float delay, Action callback) => Tween.DelayedCall(delay, callback));
         c.Function("KillAll", () => Tween.KillAll());
         c.Function("KillAll", (bool complete) => Tween.KillAll(complete));

@@ -25,6 +25,7 @@ public class LuaManager : Manager, ILuaHost
     [NonSerialized] private LuaState? mLua;
     [NonSerialized] private LuaLoader? mLoader;
     [NonSerialized] private LuaLooper? mLoop;
+    private int mUncaughtErrors;
 
     /// <summary>The running state; null after <see cref="Close"/>.</summary>
     public LuaState? lua => mLua;
@@ -34,6 +35,9 @@ public class LuaManager : Manager, ILuaHost
 
     /// <summary>The looper that ticks the scripts; null before <see cref="Initialize"/> and after <see cref="Close"/>.</summary>
     public LuaLooper? loop => mLoop;
+
+    /// <summary>Script errors that reached the host uncaught (logged by a state of this manager) since it was created.</summary>
+    public int uncaughtErrors => Volatile.Read(ref mUncaughtErrors);
 
     protected override void Awake() => CreateState();
 
@@ -164,6 +168,13 @@ public class LuaManager : Manager, ILuaHost
         mLua = new LuaState(mLoader, new LuaStateOptions { MemoryLimit = MemoryLimit() });
         Populate(mLua, this);
         development?.Attach(mLua);
+        // Counted after everything else that hooks the state's error sink, so every uncaught error passes here.
+        var log = mLua.Log;
+        mLua.Log = message =>
+        {
+            Interlocked.Increment(ref mUncaughtErrors);
+            log(message);
+        };
     }
 
     /// <summary>Gives a new state what every state of the host has: the host's classes and the script-side waits run on <paramref name="host"/>.</summary>

@@ -39,6 +39,7 @@ public class ByteBuffer
     private BinaryReader Reader => reader ?? throw new InvalidOperationException(
         stream is null ? "ByteBuffer is closed." : "ByteBuffer has no reader: it is in write mode.");
 
+    /// <summary>Releases the buffer; any later read or write is an error.</summary>
     public void Close()
     {
         writer?.Close();
@@ -49,11 +50,17 @@ public class ByteBuffer
         stream = null;
     }
 
+    /// <summary>Writes one byte.</summary>
     public void WriteByte(byte v) => Writer.Write(v);
+    /// <summary>Writes a 32-bit little-endian integer.</summary>
     public void WriteInt(int v) => Writer.Write(v);
+    /// <summary>Writes a 16-bit little-endian unsigned integer.</summary>
     public void WriteShort(ushort v) => Writer.Write(v);
+    /// <summary>Writes a 64-bit little-endian integer.</summary>
     public void WriteLong(long v) => Writer.Write(v);
+    /// <summary>Writes a 32-bit float, its bytes reversed from the native order.</summary>
     public void WriteFloat(float v) => WriteReversed(BitConverter.GetBytes(v));
+    /// <summary>Writes a 64-bit float, its bytes reversed from the native order.</summary>
     public void WriteDouble(double v) => WriteReversed(BitConverter.GetBytes(v));
 
     /// <summary>Writes a 16-bit little-endian byte count and the text's UTF-8 bytes.</summary>
@@ -68,6 +75,7 @@ public class ByteBuffer
         w.Write(bytes);
     }
 
+    /// <summary>Writes the bytes as they are, with no length.</summary>
     public void WriteBytes(byte[] v)
     {
         ArgumentNullException.ThrowIfNull(v);
@@ -77,13 +85,20 @@ public class ByteBuffer
     /// <summary>Writes the raw bytes of a Lua byte string.</summary>
     public void WriteBuffer(byte[] strBuffer) => WriteBytes(strBuffer);
 
+    /// <summary>Reads one byte.</summary>
     public byte ReadByte() => Reader.ReadByte();
+    /// <summary>Reads a 32-bit little-endian integer.</summary>
     public int ReadInt() => Reader.ReadInt32();
+    /// <summary>Reads a 16-bit little-endian unsigned integer.</summary>
     public ushort ReadShort() => (ushort)Reader.ReadInt16();
+    /// <summary>Reads a 64-bit little-endian integer.</summary>
     public long ReadLong() => Reader.ReadInt64();
+    /// <summary>Reads a 32-bit float written by WriteFloat.</summary>
     public float ReadFloat() => BitConverter.ToSingle(ReadReversed(4));
+    /// <summary>Reads a 64-bit float written by WriteDouble.</summary>
     public double ReadDouble() => BitConverter.ToDouble(ReadReversed(8));
 
+    /// <summary>Reads a text written by WriteString: a 16-bit little-endian byte count and UTF-8 bytes.</summary>
     public string ReadString()
     {
         var r = Reader;
@@ -109,6 +124,7 @@ public class ByteBuffer
         return stream!.ToArray();
     }
 
+    /// <summary>Pushes buffered writes into the bytes ToBytes gives.</summary>
     public void Flush() => Writer.Flush();
 
     private void WriteReversed(byte[] bytes)

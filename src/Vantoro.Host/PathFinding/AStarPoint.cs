@@ -5,9 +5,13 @@ namespace Vantoro.Host.PathFinding;
 /// <summary>One cell of an <see cref="AStar"/> grid; the grid hands out its own cell objects, not copies.</summary>
 public sealed class AStarPoint
 {
+    /// <summary>The cell's column.</summary>
     public int x;
+    /// <summary>The cell's row.</summary>
     public int y;
+    /// <summary>Whether the cell can be walked on.</summary>
     public bool canRun;
+    /// <summary>Whether the search has finished with the cell.</summary>
     public bool closed;
 
     public AStarPoint()
@@ -41,5 +45,6 @@ public sealed class AStarPoint
         return this;
     }
 
+    /// <summary>"x, y".</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{x}, {y}");
 }

@@ -39,35 +39,49 @@ public class SDKClient : Behaviour
 
     private void Initialize() => mAndroidJO = JavaBridge.CurrentActivity;
 
+    /// <summary>Asks the host activity to log in; the answer arrives at sdkmanager.onmessage.</summary>
     public void Login(int param) => CallActivity("login", param);
 
+    /// <summary>Asks the host activity to log out.</summary>
     public void Logout() => CallActivity("logout");
 
+    /// <summary>Asks the host activity to bind the account.</summary>
     public void Bind(int param) => CallActivity("bind", param);
 
+    /// <summary>Hands the player's data to the host activity.</summary>
     public void Upload(string param) => CallActivity("upload", param);
 
+    /// <summary>Asks the host activity to show its help screen.</summary>
     public void ShowHelp() => CallActivity("showHelp");
 
+    /// <summary>Asks the host activity to start a purchase; the answer arrives at sdkmanager.onmessage.</summary>
     public void Purchase(string param) => CallActivity("purchase", param);
 
     /// <summary>Hands <paramref name="param"/> to the activity; <paramref name="type"/> is not passed on.</summary>
     public void SetData(string param, int type) => CallActivity("setData", param);
 
+    /// <summary>Asks the host activity to put the text on the clipboard.</summary>
     public void CopyTextToClipboard(string text) => CallActivity("copyTextToClipboard", text);
 
+    /// <summary>Does nothing on this platform.</summary>
     public void InitNotification() { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void ClearNotification() { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void PushNotification(string weeks, int second, string body) { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void TTCreateRole(string text) { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void TTLevelup(string text) { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void TTonlogin(string text) { }
 
+    /// <summary>Does nothing on this platform.</summary>
     public void TTPay(string text) { }
 
     /// <summary>Asks the order server at <paramref name="url"/> for an order number; six comma-separated fields (the last the order id).</summary>

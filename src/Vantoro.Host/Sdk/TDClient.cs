@@ -15,19 +15,25 @@ public class TDClient
     private static JavaClass? mTalkingDataAppCpa;
     private static GameAnalyticsAccount? account;
 
+    /// <summary>Starts analytics with the application id and the channel.</summary>
     public static void Init(string id, string channel) => GameAnalytics.OnStart(id, channel);
 
+    /// <summary>Sets the player account the following calls report about.</summary>
     public static void SetAccount(string playerid) => account = GameAnalytics.SetAccount(playerid);
 
+    /// <summary>The account's game server.</summary>
     public static void SetServer(string servername) => account?.SetGameServer(servername);
 
+    /// <summary>The account's name.</summary>
     public static void SetName(string playername) => account?.SetAccountName(playername);
 
+    /// <summary>The account's age.</summary>
     public static void SetAge(int age) => account?.SetAge(age);
 
     /// <summary>0 unspecified, 1 male, 2 female.</summary>
     public static void SetGender(int gender) => account?.SetGender(gender);
 
+    /// <summary>The account's level.</summary>
     public static void SetLevel(int level) => account?.SetLevel(level);
 
     /// <summary>"order|iap id|currency amount|currency type|virtual currency amount|payment type"; the two amounts are numbers.</summary>
@@ -38,18 +44,25 @@ public class TDClient
             Number(pieces[4], nameof(ChargeRequest)), pieces[5]);
     }
 
+    /// <summary>Reports that the charge of that order succeeded.</summary>
     public static void ChargeSuccess(string orderid) => GameAnalytics.OnChargeSuccess(orderid);
 
+    /// <summary>Reports virtual currency given to the player, and why.</summary>
     public static void GetReward(double num, string reason) => GameAnalytics.OnReward(num, reason);
 
+    /// <summary>Reports a number of items bought for an amount of virtual currency.</summary>
     public static void ItemPurchase(string name, int number, double diamond) => GameAnalytics.OnPurchase(name, number, diamond);
 
+    /// <summary>Reports a number of items used.</summary>
     public static void ItemUse(string name, int number) => GameAnalytics.OnUse(name, number);
 
+    /// <summary>Reports that a mission began.</summary>
     public static void MissionBegin(string missionId) => GameAnalytics.OnMissionBegin(missionId);
 
+    /// <summary>Reports that a mission was completed.</summary>
     public static void MissionCompleted(string missionId) => GameAnalytics.OnMissionCompleted(missionId);
 
+    /// <summary>Reports that a mission failed, and why.</summary>
     public static void MissionFailed(string missionId, string failedCause) => GameAnalytics.OnMissionFailed(missionId, failedCause);
 
     /// <summary>Sends <paramref name="eventid"/> with the parameters "key,value|key,value…"; integer values are sent as integers.</summary>
@@ -68,16 +81,20 @@ public class TDClient
         GameAnalytics.OnEvent(eventid, map);
     }
 
+    /// <summary>Starts install attribution with the application id and the channel.</summary>
     public static void ADInit(string id, string channel)
     {
         mTalkingDataAppCpa = new JavaClass(AdTrackingClass);
         mTalkingDataAppCpa.CallStatic("init", JavaBridge.CurrentActivity, id, channel);
     }
 
+    /// <summary>Reports a registration to install attribution.</summary>
     public static void ADRegister(string userid) => AdTracking.CallStatic("onRegister", userid);
 
+    /// <summary>Reports a login to install attribution.</summary>
     public static void ADLogin(string userid) => AdTracking.CallStatic("onLogin", userid);
 
+    /// <summary>Reports a new role to install attribution.</summary>
     public static void ADCreateRole(string nickname) => AdTracking.CallStatic("onCreateRole", nickname);
 
     /// <summary>"field1,field2,amount,field4,field5" with an integer amount.</summary>

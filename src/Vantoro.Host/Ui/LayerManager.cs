@@ -26,18 +26,26 @@ public class LayerManager : Manager
     private CanvasScaler? mScaler;
     private Vector2 mScreenSize;
 
+    /// <summary>The size of the UI root's rectangle when Initialize ran, in canvas units.</summary>
     public Vector2 ScreenSize => mScreenSize;
 
+    /// <summary>The UI root (the scene object "UIRoot").</summary>
     public Transform UIRoot => Layer(mUIRoot);
+    /// <summary>Layer 1, drawn first.</summary>
     public Transform UIBackground => Layer(mUIBackground);
+    /// <summary>Layer 2: the game's screens.</summary>
     public Transform UIModule => Layer(mUIModule);
+    /// <summary>Layer 3: windows over the screens.</summary>
     public Transform UIWindow => Layer(mUIWindow);
+    /// <summary>Layer 4: pop-ups.</summary>
     public Transform UIPopup => Layer(mUIPopup);
+    /// <summary>Layer 5, drawn last (on top).</summary>
     public Transform UIEffect => Layer(mUIEffect);
 
     /// <summary>True once a UI root was found (and still exists).</summary>
     public bool HasRoot => EngineObject.IsAlive(mUIRoot);
 
+    /// <summary>Finds the UI root, makes its five layers and fits the canvas to the screen.</summary>
     public override void Initialize()
     {
         var root = GameObject.Find(UI_ROOT);

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Assets;
 using Vantoro.Host.LuaHost;
+using Vantoro.Platform;
 
 namespace Vantoro.Host.Update;
 
@@ -17,10 +19,13 @@ public class GameManager : Manager
 {
     public const float RetryDelay = 3f;
     public const string VersionPreference = "Version";
-    public const string DownloadSuffix = ".download";
+    public const string DownloadSuffix = DownloadPipeline.DownloadSuffix;
 
-    /// <summary>How many files of the download list are queued ahead of the one being checked.</summary>
-    public const int DownloadLookahead = 32;
+    /// <summary>The setting: how many files of the update list are fetched at once.</summary>
+    public const string ConcurrencySetting = "UPDATE_CONCURRENT_DOWNLOADS";
+
+    /// <summary>The analytics event that reports an updated set undone after its failed starts.</summary>
+    public const string KnownGoodEvent = "ResourceUpdateUndone";
 
     public const string LabelLoadConfig = "加载服务器配置文件";
     public const string LabelExtracting = "正在解压文件";
@@ -204,12 +209,8 @@ public class GameManager : Manager
     {
         UpdateView(LabelChecking, 1);
         var cache = AppConst.CachePath;
-        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-        var localSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
         var cachedVersion = cache + AppConst.VerionName;
-        RemoveLeftovers(cache);
-        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion)) DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, localSizes);
-        else Directory.CreateDirectory(cache);
+        var local = ReadCachedVersion(cache, cachedVersion);
 
         var fetch = new SignedFetch(AppConst.VerionName);
         Util.Log("check game version: " + fetch.Url);
@@ -222,9 +223,10 @@ public class GameManager : Manager
             StartCoroutine(CheckVersion());
             yield break;
         }
+        var (remoteBytes, remoteText) = PublishedOrKnownGood(cache, cachedVersion, fetch);
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        if (TryDecode(AppConst.VerionName, fetch.Text, remote, remoteSizes) is { } refused)
+        if (VersionFile.TryDecode(AppConst.VerionName, remoteText, remote, remoteSizes) is { } refused)
         {
             // A signed file that does not decode is a broken release: the boot stops, and says so.
             UpdateView(LabelCheckFailed + refused, 0);
@@ -232,28 +234,21 @@ public class GameManager : Manager
             yield break;
         }
         var files = new List<string>();
-        CompareVersionFile(local, remote, files);
+        // A stale cached file of the main set goes aside with the known-good set instead of being deleted.
+        VersionFile.Compare(local, remote, files, cache, LuaLoader.mode, (name, path) => KnownGood.KeepAside(cache, name, path));
 
-        using (var stream = WebRequest.Get(AppConst.StreamPath + AppConst.VerionName))
-        {
-            yield return stream;
-            if (stream.isNetworkError || stream.isHttpError)
-            {
-                Util.Log("Failed to Load Stream Version.txt!\n" + stream.error);
-                yield break;
-            }
-            var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
-            if (TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
-                Util.Log("Refused version file: " + broken);
-            CompareStreamFile(installed, remote);
-        }
+        var installedRead = new StrongBox<bool>();
+        yield return UseInstalledSet(remote, installedRead);
+        if (!installedRead.Value) yield break;
 
+        var items = files.Select(name => NewItem(cache, name, remote[name], remoteSizes)).ToList();
+        DownloadPipeline.DropStalePartials(cache, items);
         if (files.Count == 0)
         {
             // A host stopped after its last file went into place but before the version file (or before the files
             // of the last commit were flushed): every file now checks out.
-            if (!IsTrusted(cachedVersion) || !File.Exists(cachedVersion) || !File.ReadAllBytes(cachedVersion).AsSpan().SequenceEqual(fetch.Bytes))
-                VersionCommit.Write(cachedVersion, fetch.Bytes, remote.Keys.Select(name => ResolveCacheFile(cache, name)));
+            if (!IsTrusted(cachedVersion) || !File.Exists(cachedVersion) || !File.ReadAllBytes(cachedVersion).AsSpan().SequenceEqual(remoteBytes))
+                Commit(cache, cachedVersion, remoteBytes, remote.Keys);
             UpdateComplete();
             yield break;
         }
@@ -263,69 +258,120 @@ public class GameManager : Manager
 
         if (AppConst.IsShowMessageBox)
         {
-            downloadflag = false;
-            var megabytes = (total * (1f / 1024) * (1f / 1024)).ToString("F2", CultureInfo.InvariantCulture);
-            UpdateScreens.Ask("更新需要下载" + megabytes + "M资源，是否继续？", 3, DownLoadAbCon);
-            while (!downloadflag)
-            {
-                if (Application.IsQuitRequested) yield break;
-                yield return null;
-            }
+            yield return AskToDownload(total);
+            if (!downloadflag) yield break;
         }
 
-        ulong downloaded = 0;
-        var pending = new Queue<WebRequest>();
-        WebRequest? last = null;
-        int queued = 0;
-        try
-        {
-            foreach (var name in files)
-            {
-                // Files ahead start on the background one after another as each completes, so one frame can take in several.
-                for (; queued < files.Count && pending.Count < DownloadLookahead; queued++)
-                {
-                    var ahead = NewDownload(cache, files[queued], remoteSizes);
-                    last = last == null ? ahead.SendWebRequest() : ahead.SendAfter(last, remote[files[queued - 1]]);
-                    pending.Enqueue(ahead);
-                }
-                using var request = pending.Dequeue();
-                Util.Log("Update file: " + request.url);
-                while (true)
-                {
-                    if (AppConst.IsShowUpdata) UpdateView(LabelUpdating, (downloaded + (ulong)request.downloadedBytes) / total);
-                    if (request.isDone) break;
-                    yield return null;
-                }
-                var target = ResolveCacheFile(cache, name);
-                var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
-                if (error != null)
-                {
-                    UpdateView(LabelUpdateFailed + name, 0);
-                    Util.Log("Failed to load '" + request.url + "', update stop.\n" + error);
-                    foreach (var ahead in pending) ahead.Dispose();
-                    foreach (var ahead in pending)
-                    {
-                        while (!ahead.isDone) yield return null;
-                        DeleteIfExists(ahead.downloadPath!);
-                    }
-                    yield break;
-                }
-                downloaded += (ulong)request.downloadedBytes;
-            }
-        }
-        finally
-        {
-            foreach (var ahead in pending) ahead.Dispose();
-        }
-        // Downloads skip the fsync (a killed process leaves at most a temporary name); the files reach stable storage in
-        // a background pass after the commit, and until it ends the next start checks them by hash (a power cut).
-        VersionCommit.Write(cachedVersion, fetch.Bytes, remote.Keys.Select(name => ResolveCacheFile(cache, name)));
+        var completed = new StrongBox<bool>();
+        yield return DownloadFiles(cache, items, total, completed);
+        if (!completed.Value) yield break;
+        Commit(cache, cachedVersion, remoteBytes, remote.Keys);
         UpdateComplete();
     }
 
-    private static WebRequest NewDownload(string cache, string name, IDictionary<string, ulong> sizes) =>
-        UpdateLimits.Download(AppConst.AssetPath + name + "?r=" + Util.GetTime(), ResolveCacheFile(cache, name) + DownloadSuffix,
-            sizes.TryGetValue(name, out var size) ? size : null);
+    /// <summary>The cached version map: temporary files of a killed run removed, a failing updated set undone first; empty when untrusted.</summary>
+    private OrderedDictionary<string, string> ReadCachedVersion(string cache, string cachedVersion)
+    {
+        var local = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        RemoveLeftovers(cache);
+        RestoreKnownGoodIfFailing(cache);
+        KnownGood.Recover(cache);
+        if (File.Exists(cachedVersion) && IsTrusted(cachedVersion))
+            DecodeCached(AppConst.VerionName, File.ReadAllText(cachedVersion), local, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
+        else Directory.CreateDirectory(cache);
+        return local;
+    }
+
+    /// <summary>The published version file, or the cached known-good one while the published set is one that failed its starts here.</summary>
+    private static (byte[] Bytes, string Text) PublishedOrKnownGood(string cache, string cachedVersion, SignedFetch fetch)
+    {
+        if (!KnownGood.IsRefused(cache, fetch.Bytes) || !File.Exists(cachedVersion)) return (fetch.Bytes, fetch.Text);
+        Util.Log("The published resource set failed to start on this device and was undone; the known-good set stays until a new one is published.");
+        return (File.ReadAllBytes(cachedVersion), File.ReadAllText(cachedVersion));
+    }
+
+    /// <summary>Reads the installed version file and tells the asset service which bundles come from the cache; an unreadable one stops the flow.</summary>
+    private IEnumerator UseInstalledSet(IDictionary<string, string> remote, StrongBox<bool> read)
+    {
+        using var stream = WebRequest.Get(AppConst.StreamPath + AppConst.VerionName);
+        yield return stream;
+        if (stream.isNetworkError || stream.isHttpError)
+        {
+            Util.Log("Failed to Load Stream Version.txt!\n" + stream.error);
+            yield break;
+        }
+        var installed = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        if (VersionFile.TryDecode("installed " + AppConst.VerionName, stream.text, installed, new OrderedDictionary<string, ulong>(StringComparer.Ordinal)) is { } broken)
+            Util.Log("Refused version file: " + broken);
+        CompareStreamFile(installed, remote);
+        read.Value = true;
+    }
+
+    /// <summary>Asks the player before the download and waits for the answer; <see cref="downloadflag"/> tells whether to go on.</summary>
+    private IEnumerator AskToDownload(float total)
+    {
+        downloadflag = false;
+        var megabytes = (total * (1f / 1024) * (1f / 1024)).ToString("F2", CultureInfo.InvariantCulture);
+        UpdateScreens.Ask("更新需要下载" + megabytes + "M资源，是否继续？", 3, DownLoadAbCon);
+        while (!downloadflag)
+        {
+            if (Application.IsQuitRequested) yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Fetches the update list with several requests in flight and moves each file into place in list order, keeping
+    /// the files it replaces aside; the first failure stops the list there (nothing behind it reaches a real name).
+    /// </summary>
+    private IEnumerator DownloadFiles(string cache, IReadOnlyList<DownloadItem> items, float total, StrongBox<bool> completed)
+    {
+        KnownGood.BeginUpdate(cache);
+        using var pipeline = new DownloadPipeline(items, Concurrency());
+        for (int i = 0; i < items.Count; i++)
+        {
+            var request = pipeline.Take(i);
+            Util.Log("Update file: " + request.url);
+            while (true)
+            {
+                if (AppConst.IsShowUpdata) UpdateView(LabelUpdating, pipeline.ReceivedBytes / total);
+                if (request.isDone) break;
+                yield return null;
+            }
+            var error = request.isNetworkError || request.isHttpError ? request.error : VersionCommit.Place(items[i], request.downloadMd5, cache);
+            if (error != null)
+            {
+                UpdateView(LabelUpdateFailed + items[i].Name, 0);
+                Util.Log("Failed to load '" + request.url + "', update stop.\n" + error);
+                foreach (var wait in pipeline.AbortBehind(i)) yield return wait;
+                yield break;
+            }
+        }
+        completed.Value = true;
+    }
+
+    // Downloads skip the fsync (a killed process leaves at most a temporary name); the files reach stable storage in
+    // a background pass after the commit, and until it ends the next start checks them by hash (a power cut).
+    private static void Commit(string cache, string cachedVersion, byte[] version, IEnumerable<string> names)
+    {
+        VersionCommit.Write(cachedVersion, version, names.Select(name => VersionFile.CacheFile(cache, name)));
+        KnownGood.Committed(cache, version);
+    }
+
+    // When the updated set failed its starts twice in a row, its known-good predecessor comes back before the check.
+    private void RestoreKnownGoodIfFailing(string cache)
+    {
+        if (KnownGood.RestoreIfFailing(cache) is not { } why) return;
+        knownGoodRestored = why;
+        Util.LogWarning("Resource update undone: " + why);
+        GameAnalytics.OnEvent(KnownGoodEvent, new Dictionary<string, object> { ["reason"] = why });
+    }
+
+    private static DownloadItem NewItem(string cache, string name, string md5, IDictionary<string, ulong> sizes) =>
+        new(name, AppConst.AssetPath + name + "?r=" + Util.GetTime(), VersionFile.CacheFile(cache, name), md5, sizes.TryGetValue(name, out var size) ? size : null);
+
+    private static int Concurrency() =>
+        int.TryParse(BuildSettings.Get(ConcurrencySetting), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : DownloadPipeline.DefaultConcurrency;
 
     /// <summary>The answer to the download prompt: 1 confirms; anything else (cancel, close) quits the application.</summary>
     public void DownLoadAbCon(int flag)
@@ -356,73 +402,72 @@ public class GameManager : Manager
         if (facade.HasCommand(NotiConst.RESTART)) facade.SendNotification(NotiConst.RESTART);
     }
 
+    /// <summary>Why the known-good resource set was put back in this run, or null; the scripts read it as <c>knownGoodRestored</c>.</summary>
+    public string? knownGoodRestored { get; private set; }
+
+    /// <summary>Before the scripts start ("Startup"): a start of an updated set counts as failed until the set proves itself.</summary>
+    public void ScriptsStarting() => KnownGood.StartAttempt(AppConst.CachePath);
+
+    /// <summary>Once the scripts' main has returned ("Startup"): an updated set on trial is watched until it is known good.</summary>
+    public void ScriptsStarted()
+    {
+        mEndWatch?.Invoke();
+        if (KnownGood.Read(AppConst.CachePath).Trial != null && facade.GetManager<LuaManager>() is { } lua)
+            StartCoroutine(WatchNewSet(lua, AppConst.CachePath));
+    }
+
+    private Action? mEndWatch;
+
+    // The set is known good once its scripts ran this long without an uncaught error; a run that ends cleanly before
+    // that (a quit, an in-process restart) does not count as a failed start.
+    private IEnumerator WatchNewSet(LuaManager lua, string cache)
+    {
+        var errors = lua.uncaughtErrors;
+        var state = lua.lua;
+        var watching = true;
+        void End()
+        {
+            if (!watching) return;
+            watching = false;
+            Application.QuitRequested -= End;
+            mEndWatch = null;
+            if (lua.uncaughtErrors == errors) KnownGood.CleanExit(cache);
+        }
+        mEndWatch = End;
+        Application.QuitRequested += End;
+        yield return new WaitForSeconds(KnownGoodSeconds());
+        if (!watching) yield break;
+        watching = false;
+        Application.QuitRequested -= End;
+        mEndWatch = null;
+        if (lua.lua == state && lua.uncaughtErrors == errors) KnownGood.Proven(cache);
+        else Util.Log("The updated resource set had an uncaught script error; it is not known good yet.");
+    }
+
+    private static float KnownGoodSeconds() =>
+        float.TryParse(BuildSettings.Get(KnownGood.SecondsSetting), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? seconds : KnownGood.DefaultSeconds;
+
     /// <summary>
     /// Adds the name|md5|size records of <paramref name="content"/> to both maps. A repeated name, a size that is
     /// not an unsigned integer, or a name that would lead outside the resource folder is an error.
     /// </summary>
-    public static void DecodeVersionFile(string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
-    {
-        foreach (var record in content.Split('\n'))
-        {
-            var fields = record.Split('|');
-            if (fields.Length < 2) continue;
-            var name = fields[0];
-            if (!SafePath.IsSafeName(name))
-            {
-                Util.Log("Refused file name in version file: " + name);
-                throw new InvalidDataException("Refused file name in version file: " + name);
-            }
-            if (dict.ContainsKey(name)) Util.Log("Same key name:" + name);
-            dict.Add(name, fields[1]);
-            if (fields.Length >= 3)
-                size.Add(name, ulong.Parse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture));
-        }
-    }
-
-    /// <summary>Decodes record by record; null when all decode, else "name line N: why (record)" (the maps then hold the records before it).</summary>
-    internal static string? TryDecode(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
-    {
-        var records = content.Split('\n');
-        for (int i = 0; i < records.Length; i++)
-        {
-            try { DecodeVersionFile(records[i], dict, size); }
-            catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or InvalidDataException)
-            {
-                var why = e is ArgumentException && e is not ArgumentOutOfRangeException ? "a repeated name" : e is InvalidDataException ? "a refused name" : "a bad size";
-                return $"{fileName} line {i + 1}: {why} ({records[i].TrimEnd('\r')})";
-            }
-        }
-        return null;
-    }
+    public static void DecodeVersionFile(string content, IDictionary<string, string> dict, IDictionary<string, ulong> size) =>
+        VersionFile.Decode(content, dict, size);
 
     // A cached version file that does not decode (a damaged disk) is not trusted: the check then compares against
     // an empty map, so every cached file is checked by its hash, as after a power cut.
     private static void DecodeCached(string fileName, string content, IDictionary<string, string> dict, IDictionary<string, ulong> size)
     {
-        if (TryDecode(fileName, content, dict, size) is not { } broken) return;
+        if (VersionFile.TryDecode(fileName, content, dict, size) is not { } broken) return;
         Util.Log("The cached version file does not decode (" + broken + "): every cached file is checked by its hash");
         dict.Clear();
         size.Clear();
     }
 
     /// <summary>Appends to <paramref name="files"/> the remote names to download, and deletes cached copies whose hash is stale.</summary>
-    public static void CompareVersionFile(IDictionary<string, string> local, IDictionary<string, string> remote, List<string> files)
-    {
-        var mode = LuaLoader.mode;
-        var cache = AppConst.CachePath;
-        foreach (var (name, hash) in remote)
-        {
-            if (name.StartsWith("lua", StringComparison.Ordinal) && name != "luaconfig.ab" && !name.StartsWith(mode, StringComparison.Ordinal)) continue;
-            if (local.TryGetValue(name, out var localHash) && localHash == hash) continue;
-            var path = ResolveCacheFile(cache, name);
-            if (File.Exists(path))
-            {
-                if (Util.md5file(path) == hash) continue;
-                File.Delete(path);
-            }
-            files.Add(name);
-        }
-    }
+    public static void CompareVersionFile(IDictionary<string, string> local, IDictionary<string, string> remote, List<string> files) =>
+        VersionFile.Compare(local, remote, files, AppConst.CachePath, LuaLoader.mode, (_, path) => File.Delete(path));
 
     /// <summary>Tells the asset service which bundles to read from the cache folder: those the installed set lacks or has with another hash.</summary>
     public void CompareStreamFile(IDictionary<string, string> stream, IDictionary<string, string> remote)
@@ -435,17 +480,12 @@ public class GameManager : Manager
         var patch = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         DecodeVersionFile(File.ReadAllText(cachedPatch), patch, new OrderedDictionary<string, ulong>(StringComparer.Ordinal));
         foreach (var name in patch.Keys)
-            if (File.Exists(ResolveCacheFile(AppConst.CachePath, name))) assets.UseCacheFor(name);
+            if (File.Exists(VersionFile.CacheFile(AppConst.CachePath, name))) assets.UseCacheFor(name);
     }
 
     /// <summary>The remote names that the installed set lacks or has with another hash, each mapped to true.</summary>
-    public static Dictionary<string, bool> CacheFileSet(IDictionary<string, string> stream, IDictionary<string, string> remote)
-    {
-        var set = new Dictionary<string, bool>(StringComparer.Ordinal);
-        foreach (var (name, hash) in remote)
-            if (!stream.TryGetValue(name, out var installedHash) || installedHash != hash) set[name] = true;
-        return set;
-    }
+    public static Dictionary<string, bool> CacheFileSet(IDictionary<string, string> stream, IDictionary<string, string> remote) =>
+        VersionFile.CacheFileSet(stream, remote);
 
     public void CheckPatch()
     {
@@ -497,7 +537,7 @@ public class GameManager : Manager
         }
         var remote = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var remoteSizes = new OrderedDictionary<string, ulong>(StringComparer.Ordinal);
-        if (TryDecode(AppConst.PatchName, fetch.Text, remote, remoteSizes) is { } refused)
+        if (VersionFile.TryDecode(AppConst.PatchName, fetch.Text, remote, remoteSizes) is { } refused)
         {
             Util.Log("Refused version file: " + refused);
             yield break;
@@ -517,15 +557,14 @@ public class GameManager : Manager
         var failed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in files)
         {
-            var url = AppConst.AssetPath + name + "?r=" + Util.GetTime();
-            Util.Log("Update patch file: " + url);
-            var target = ResolveCacheFile(cache, name);
-            using var request = UpdateLimits.Download(url, target + DownloadSuffix, remoteSizes.TryGetValue(name, out var size) ? size : null);
+            var item = NewItem(cache, name, remote[name], remoteSizes);
+            Util.Log("Update patch file: " + item.Url);
+            using var request = DownloadPipeline.NewRequest(item);
             yield return request;
-            var error = request.isNetworkError || request.isHttpError ? request.error : AcceptDownload(target, remote[name], request.downloadMd5);
+            var error = request.isNetworkError || request.isHttpError ? request.error : VersionCommit.Place(item, request.downloadMd5, null);
             if (error != null)
             {
-                Util.Log("Failed to load patch file: '" + url + "'\n" + error);
+                Util.Log("Failed to load patch file: '" + item.Url + "'\n" + error);
                 failed.Add(name);
                 continue;
             }
@@ -533,7 +572,7 @@ public class GameManager : Manager
             InvokePatchEvent(name);
         }
         // Failed files are left out of the recorded patch state, so the next check lists them again.
-        var placed = remote.Keys.Where(name => !failed.Contains(name)).Select(name => ResolveCacheFile(cache, name));
+        var placed = remote.Keys.Where(name => !failed.Contains(name)).Select(name => VersionFile.CacheFile(cache, name));
         var recorded = failed.Count == 0 ? fetch.Bytes
             : Encoding.UTF8.GetBytes(string.Join('\n', fetch.Text.Split('\n').Where(line => !failed.Contains(line.Split('|')[0]))));
         VersionCommit.Write(cachedPatch, recorded, placed);
@@ -543,6 +582,7 @@ public class GameManager : Manager
     public void ExitGame()
     {
         Util.Log("Exit Game...");
+        mEndWatch?.Invoke();
         SceneManager.sceneLoaded += OnSceneLoaded;
         SceneManager.LoadScene(0);
     }
@@ -593,6 +633,8 @@ public class GameManager : Manager
         foreach (var path in Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetFileName(path);
+            // The partial bytes of an interrupted download stay for a resume; the check drops those it no longer wants.
+            if (DownloadPipeline.IsPartial(name)) continue;
             if (!name.EndsWith(DownloadSuffix, StringComparison.Ordinal) && !name.EndsWith(WebRequest.PartSuffix, StringComparison.Ordinal)
                 && !name.EndsWith(ZipExtractor.TempSuffix, StringComparison.Ordinal) && !AtomicFile.IsTemporaryName(name)) continue;
             Util.Log("Removed a leftover file: " + path);
@@ -612,27 +654,6 @@ public class GameManager : Manager
     {
         Preferences.SetString(VersionPreference, AppConst.AppVersion);
         Preferences.Save();
-    }
-
-    /// <summary>The cache path of a version file name; names were checked when decoded, this guards maps built elsewhere.</summary>
-    private static string ResolveCacheFile(string cache, string name)
-    {
-        if (SafePath.Resolve(cache, name) is { } path) return path;
-        Util.Log("Refused file name in version file: " + name);
-        throw new InvalidDataException("Refused file name in version file: " + name);
-    }
-
-    /// <summary>Moves a finished download into place when its MD5 (computed while it streamed) is the expected one; otherwise deletes it and gives the reason.</summary>
-    private static string? AcceptDownload(string target, string expectedHash, string? hash)
-    {
-        var temp = target + DownloadSuffix;
-        if (hash != expectedHash)
-        {
-            DeleteIfExists(temp);
-            return "MD5 mismatch: expected " + expectedHash + ", got " + hash;
-        }
-        File.Move(temp, target, overwrite: true);
-        return null;
     }
 
     private static void DeleteIfExists(string path)

@@ -26,6 +26,23 @@ public static class VersionCommit
         return !File.Exists(versionPath + MarkerSuffix);
     }
 
+    /// <summary>
+    /// Moves a finished download onto its real name when its MD5 (computed while it streamed) is the listed one;
+    /// otherwise deletes it and gives the reason. With <paramref name="keepAsideIn"/> the file it replaces moves
+    /// into that cache's known-good set instead of being overwritten.
+    /// </summary>
+    public static string? Place(DownloadItem item, string? md5, string? keepAsideIn)
+    {
+        if (md5 != item.Md5)
+        {
+            if (File.Exists(item.DownloadPath)) File.Delete(item.DownloadPath);
+            return "MD5 mismatch: expected " + item.Md5 + ", got " + md5;
+        }
+        if (keepAsideIn != null) KnownGood.KeepAside(keepAsideIn, item.Name, item.Target);
+        File.Move(item.DownloadPath, item.Target, overwrite: true);
+        return null;
+    }
+
     /// <summary>Whether the marker of an unflushed commit is still beside <paramref name="versionPath"/>.</summary>
     public static bool IsFlushPending(string versionPath) => File.Exists(versionPath + MarkerSuffix);
 

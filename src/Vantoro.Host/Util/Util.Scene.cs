@@ -13,10 +13,12 @@ public partial class Util
 {
     // ---- finding and creating ----
 
+    /// <summary>The descendant of go at the "/"-separated path subnode, or nil.</summary>
     public static GameObject? Child(GameObject go, string subnode) => Child(Required(go, nameof(go)).transform, subnode);
 
     public static GameObject? Child(Transform go, string subnode) => Required(go, nameof(go)).Find(subnode ?? "")?.gameObject;
 
+    /// <summary>The same as Util.Child.</summary>
     public static GameObject? GetChild(GameObject _go, string _subnode) => Child(_go, _subnode);
 
     /// <summary>The object at the path below <paramref name="go"/>'s parent; null at the scene root.</summary>
@@ -55,12 +57,16 @@ public partial class Util
 
     public static T? AddChild<T>(Transform parent, GameObject prefab) where T : class => AddChild(parent, prefab).GetComponent<T>();
 
+    /// <summary>A copy of the object, at the root of the scene.</summary>
     public static GameObject Instance(GameObject _obj) => EngineObject.Instantiate(Required(_obj, nameof(_obj)));
 
+    /// <summary>An active object by name or "/"-separated path, or nil (also for an empty name).</summary>
     public static GameObject? FindGameObject(string _name) => string.IsNullOrEmpty(_name) ? null : GameObject.Find(_name);
 
+    /// <summary>Adds an audio listener to the object.</summary>
     public static AudioListener AddAudioListener(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioListener>();
 
+    /// <summary>Adds an audio source to the object.</summary>
     public static AudioSource AddAudioSource(GameObject _go) => Required(_go, nameof(_go)).AddComponent<AudioSource>();
 
     // ---- re-parenting and destroying ----
@@ -81,6 +87,7 @@ public partial class Util
         t.localEulerAngles = Vector3.Zero;
     }
 
+    /// <summary>Moves a UI object under _father keeping its world placement, then resets its local scale and position.</summary>
     public static void SetUIParent(GameObject? _child, GameObject? _father)
     {
         if (_child is null || _father is null) return;
@@ -106,6 +113,7 @@ public partial class Util
         for (int i = 0; i < t.childCount; i++) EngineObject.Destroy(t.GetChild(i).gameObject);
     }
 
+    /// <summary>Destroys the object after _time seconds.</summary>
     public static void DestroyDelay(GameObject? _obj, float _time)
     {
         if (_obj is not null) EngineObject.Destroy(_obj, _time);
@@ -113,36 +121,43 @@ public partial class Util
 
     // ---- placing ----
 
+    /// <summary>Sets the world position.</summary>
     public static void SetPosition(GameObject? _go, float _x, float _y, float _z)
     {
         if (_go is not null) _go.transform.position = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets the position relative to the parent.</summary>
     public static void SetLocalPosition(GameObject? _go, float _x, float _y, float _z)
     {
         if (_go is not null) _go.transform.localPosition = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets the world rotation as Euler angles in degrees.</summary>
     public static void SetEulerAngles(GameObject? _go, float _x, float _y, float _z)
     {
         if (_go is not null) _go.transform.eulerAngles = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets the rotation relative to the parent as Euler angles in degrees.</summary>
     public static void SetLocalEulerAngles(GameObject? _go, float _x, float _y, float _z)
     {
         if (_go is not null) _go.transform.localEulerAngles = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets the scale relative to the parent.</summary>
     public static void SetLocalScale(GameObject? _go, float _x, float _y, float _z)
     {
         if (_go is not null) _go.transform.localScale = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets a UI object's position relative to its anchors, with depth.</summary>
     public static void SetUIAnchoredPosition3D(GameObject? _go, float _x, float _y, float _z)
     {
         if (Rect(_go) is { } rect) rect.anchoredPosition3D = new Vector3(_x, _y, _z);
     }
 
+    /// <summary>Sets a UI object's position relative to its anchors.</summary>
     public static void SetUIAnchorPos(GameObject? _go, float _x, float _y)
     {
         if (Rect(_go) is { } rect) rect.anchoredPosition = new Vector2(_x, _y);
@@ -154,11 +169,13 @@ public partial class Util
         if (Rect(_go) is { } rect) rect.pivot = Clamp01(_x, _y);
     }
 
+    /// <summary>Sets the upper-right anchor, each value clamped to 0..1.</summary>
     public static void SetUIAnchorMax(GameObject? _go, float _x, float _y)
     {
         if (Rect(_go) is { } rect) rect.anchorMax = Clamp01(_x, _y);
     }
 
+    /// <summary>Sets the lower-left anchor, each value clamped to 0..1.</summary>
     public static void SetUIAnchorMin(GameObject? _go, float _x, float _y)
     {
         if (Rect(_go) is { } rect) rect.anchorMin = Clamp01(_x, _y);
@@ -191,11 +208,13 @@ public partial class Util
         SetUISize(_child, _width * _current, (int)image.rectTransform.rect.height);
     }
 
+    /// <summary>Sets the text of the object's text component (nil: empty).</summary>
     public static void SetText(GameObject? _go, string _s)
     {
         if (_go?.GetComponent<Text>() is { } text) text.text = _s ?? "";
     }
 
+    /// <summary>Gives the object's canvas a sorting order of its own.</summary>
     public static void SetCanvasSortingOrder(GameObject? _go, int _order)
     {
         if (_go?.GetComponent<Canvas>() is not { } canvas) return;

@@ -64,6 +64,7 @@ public partial class Util
         return duration;
     }
 
+    /// <summary>Scales the object to the local scale over _time seconds, then calls _end.</summary>
     public static void ScaleTo(GameObject _go, float _x, float _y, float _z, float _time, LuaFunction? _end)
     {
         var t = Required(_go, nameof(_go)).transform;

@@ -49,6 +49,7 @@ public partial class Util
         return min < max ? System.Random.Shared.Next(min, max) : (int)System.Random.Shared.NextInt64((long)max + 1, (long)min + 1);
     }
 
+    /// <summary>The same as Util.RandomInt.</summary>
     public static int Range(int _min, int _max) => RandomInt(_min, _max);
 
     /// <summary>Uniform float between <paramref name="min"/> and <paramref name="max"/>, both included.</summary>
@@ -66,13 +67,16 @@ public partial class Util
         return uid[(uid.LastIndexOf('_') + 1)..];
     }
 
+    /// <summary>The text padded on the left to _le characters with the first character of _pa.</summary>
     public static string PadLeft(string _s, string _pa, int _le) => (_s ?? throw new ArgumentNullException(nameof(_s))).PadLeft(_le, PadChar(_pa));
 
+    /// <summary>The text padded on the right to _le characters with the first character of _pa.</summary>
     public static string PadRight(string _s, string _pa, int _le) => (_s ?? throw new ArgumentNullException(nameof(_s))).PadRight(_le, PadChar(_pa));
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC.</summary>
     public static long GetTime() => (long)((DateTime.UtcNow.Ticks - UnixEpochTicks) * 0.0001);
 
+    /// <summary>The distance between two points.</summary>
     public static float Distance(Vector3 _start, Vector3 _end) => Vector3.Distance(_start, _end);
 
     /// <summary>Unsigned angle in degrees between <paramref name="_base"/> and the vector from start to end; 0 when either is (nearly) zero.</summary>
@@ -147,14 +151,17 @@ public partial class Util
     /// <summary>The whole file as text: UTF-8 unless a byte-order mark names another Unicode encoding.</summary>
     public static string GetFileText(string path) => File.ReadAllText(path);
 
+    /// <summary>Creates the folder and any missing parents.</summary>
     public static void CreateFolder(string path) => Directory.CreateDirectory(path);
 
     /// <summary>An information line of the host log: local date and time, ": " and the text.</summary>
     // The engine log stamps every line with its time in one format, so the text goes in as it stands.
     public static void Log(string str) => EngineLog.Log(str);
 
+    /// <summary>Writes the text unchanged to the engine log as a warning.</summary>
     public static void LogWarning(string str) => EngineLog.LogWarning(str);
 
+    /// <summary>Writes the text unchanged to the engine log as an error.</summary>
     public static void LogError(string str) => EngineLog.LogError(str);
 
     /// <summary>Appends a line to "log.txt" in the persistent data folder, starting the file afresh once it reached 2 MiB.</summary>

@@ -15,6 +15,9 @@ public class LuaClassBuilder
     internal readonly Dictionary<string, LuaHostFunction> StaticGetters = new();
     internal readonly Dictionary<string, LuaHostFunction> StaticSetters = new();
     internal readonly Dictionary<string, object?> Constants = new();
+    internal readonly Dictionary<string, LuaMemberKind> FunctionKinds = new();
+    internal readonly Dictionary<string, Type> ValueTypes = new();
+    internal readonly Dictionary<string, Type> StaticValueTypes = new();
 
     internal LuaClassBuilder(string luaName) => LuaName = luaName;
 
@@ -22,48 +25,92 @@ public class LuaClassBuilder
     public string LuaName { get; }
 
     /// <summary>A function that reads its own arguments; it takes any arguments, so typed overloads of the name are tried first.</summary>
-    public void Function(string name, LuaHostFunction function) => AddOverload(name, -1, null, function);
+    public void Function(string name, LuaHostFunction function) => AddOverload(name, -1, null, function, Static(null, null));
 
     public void Function(string name, Action function) =>
-        AddOverload(name, 0, null, _ => { function(); return 0; });
+        AddOverload(name, 0, null, _ => { function(); return 0; }, Static(function, [], null));
 
     public void Function<T1>(string name, Action<T1> function) =>
-        AddOverload(name, 1, Match<T1>, call => { function(call.Get<T1>(1)); return 0; });
+        AddOverload(name, 1, Match<T1>, call => { function(call.Get<T1>(1)); return 0; }, Static(function, [typeof(T1)], null));
 
     public void Function<T1, T2>(string name, Action<T1, T2> function) =>
-        AddOverload(name, 2, Match<T1, T2>, call => { function(call.Get<T1>(1), call.Get<T2>(2)); return 0; });
+        AddOverload(name, 2, Match<T1, T2>, call => { function(call.Get<T1>(1), call.Get<T2>(2)); return 0; }, Static(function, [typeof(T1), typeof(T2)], null));
 
     public void Function<T1, T2, T3>(string name, Action<T1, T2, T3> function) =>
-        AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; });
+        AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; },
+            Static(function, [typeof(T1), typeof(T2), typeof(T3)], null));
 
     public void Function<TResult>(string name, Func<TResult> function) =>
-        AddOverload(name, 0, null, call => call.Return(function()), Registration.FastFunction.For(function));
+        AddOverload(name, 0, null, call => call.Return(function()), Static(function, [], typeof(TResult)),
+            Registration.FastFunction.For(function));
 
     public void Function<T1, TResult>(string name, Func<T1, TResult> function) =>
-        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Registration.FastFunction.For(function));
+        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Static(function, [typeof(T1)], typeof(TResult)),
+            Registration.FastFunction.For(function));
 
     public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) =>
         AddOverload(name, 2, Match<T1, T2>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2))),
-            Registration.FastFunction.For(function));
+            Static(function, [typeof(T1), typeof(T2)], typeof(TResult)), Registration.FastFunction.For(function));
 
     public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) =>
         AddOverload(name, 3, Match<T1, T2, T3>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))),
-            Registration.FastFunction.For(function));
+            Static(function, [typeof(T1), typeof(T2), typeof(T3)], typeof(TResult)), Registration.FastFunction.For(function));
 
     /// <summary>A read-only value on the class table; assigning to it is a Lua error.</summary>
     public void Constant(string name, object? value) => Constants[name] = value;
 
     public void StaticProperty<TValue>(string name, Func<TValue> get, Action<TValue>? set = null)
     {
+        StaticValueTypes[name] = typeof(TValue);
         StaticGetters[name] = call => call.Return(get());
         if (set != null) StaticSetters[name] = call => { set(call.Get<TValue>(1)); return 0; };
     }
 
     internal void AddOverload(string name, int argCount, Registration.ArgumentMatcher? matches, LuaHostFunction function,
-        Registration.FastFunction? fast = null)
+        (LuaMemberKind Kind, LuaSignature Signature) shape, Registration.FastFunction? fast = null)
     {
-        if (!Functions.TryGetValue(name, out var list)) Functions[name] = list = [];
-        list.Add(new Registration.Overload(argCount, matches, function, fast));
+        if (!Functions.TryGetValue(name, out var list))
+        {
+            Functions[name] = list = [];
+            FunctionKinds[name] = shape.Kind;
+        }
+        list.Add(new Registration.Overload(argCount, matches, function, shape.Signature, fast));
+    }
+
+    internal static (LuaMemberKind, LuaSignature) Static(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
+        (LuaMemberKind.Function, new LuaSignature(parameters, result, names));
+
+    internal static (LuaMemberKind, LuaSignature) Instance(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
+        (LuaMemberKind.Method, new LuaSignature(parameters, result, names));
+
+    internal static (LuaMemberKind, LuaSignature) Static(Delegate function, Type[] parameters, Type? result) =>
+        Static(parameters, result, NamesOf(function, parameters.Length));
+
+    internal static (LuaMemberKind, LuaSignature) Instance(Delegate method, Type[] parameters, Type? result) =>
+        Instance(parameters, result, NamesOf(method, parameters.Length));
+
+    /// <summary>The names a lambda gives its last <paramref name="count"/> parameters (those after the instance).</summary>
+    static IReadOnlyList<string>? NamesOf(Delegate function, int count)
+    {
+        var all = function.Method.GetParameters();
+        if (all.Length < count) return null;
+        var names = all.Skip(all.Length - count).Select(p => p.Name ?? "").ToList();
+        return names.All(n => n.Length > 0) ? names : null;
+    }
+
+    /// <summary>The members declared here, in registration order: functions, then properties, then constants.</summary>
+    internal IReadOnlyList<LuaMemberDescription> Describe()
+    {
+        var members = new List<LuaMemberDescription>();
+        foreach (var (name, overloads) in Functions)
+            members.Add(new(name, FunctionKinds[name], false, null, overloads.Select(o => o.Signature ?? new LuaSignature(null, null)).ToList()));
+        foreach (var (name, type) in ValueTypes)
+            members.Add(new(name, LuaMemberKind.Property, Setters.ContainsKey(name), type, []));
+        foreach (var (name, type) in StaticValueTypes)
+            members.Add(new(name, LuaMemberKind.StaticProperty, StaticSetters.ContainsKey(name), type, []));
+        foreach (var (name, value) in Constants)
+            members.Add(new(name, LuaMemberKind.Constant, false, value?.GetType(), [], value));
+        return members;
     }
 
     internal static bool Match<T1>(LuaState s, nint L) => LuaValues.Matches<T1>(s, L, 1);

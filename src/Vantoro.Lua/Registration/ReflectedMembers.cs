@@ -46,6 +46,9 @@ internal static class ReflectedMembers
         int first = isStatic ? 1 : 2;
         var declaring = method.DeclaringType!;
         bool returns = method is MethodInfo info ? info.ReturnType != typeof(void) : true;
+        var resultType = method is MethodInfo m ? (returns ? m.ReturnType : null) : declaring;
+        var names = method.GetParameters().Select(p => p.Name ?? "arg").ToList();
+        var shape = isStatic ? LuaClassBuilder.Static(parameters, resultType, names) : LuaClassBuilder.Instance(parameters, resultType, names);
         string fullName = builder.LuaName + "." + name;
         builder.AddOverload(name, parameters.Length + first - 1,
             (s, L) =>
@@ -64,7 +67,7 @@ internal static class ReflectedMembers
                 if (!returns) return 0;
                 LuaValues.PushObject(call.State, call.L, result);
                 return 1;
-            });
+            }, shape);
     }
 
     static void AddAccessors(LuaClassBuilder builder, string name, Type valueType, bool isStatic, Func<object?, object?>? get, Action<object?, object?>? set)
@@ -72,6 +75,7 @@ internal static class ReflectedMembers
         var getters = isStatic ? builder.StaticGetters : builder.Getters;
         var setters = isStatic ? builder.StaticSetters : builder.Setters;
         int valueArg = isStatic ? 1 : 2;
+        (isStatic ? builder.StaticValueTypes : builder.ValueTypes)[name] = valueType;
         if (get != null)
             getters[name] = call =>
             {

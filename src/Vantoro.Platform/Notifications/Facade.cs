@@ -47,6 +47,7 @@ public class Facade
     /// <summary>Sets up the controller; subclasses call this first and then register their commands.</summary>
     protected virtual void InitializeController() => mController ??= new Controller(mView, this);
 
+    /// <summary>Routes the notification name to a new command of that type each time it is sent.</summary>
     public void RegisterCommand(string notificationName, Type commandType) => Controller.RegisterCommand(notificationName, commandType);
 
     public void RegisterCommand<T>(string notificationName) where T : ICommand, new() =>
@@ -55,10 +56,13 @@ public class Facade
     /// <summary>Routes the name to commands made by <paramref name="factory"/>, for commands that are not C# classes (scripts).</summary>
     public void RegisterCommand(string notificationName, Func<ICommand> factory) => Controller.RegisterCommand(notificationName, factory);
 
+    /// <summary>Stops routing the name to a command.</summary>
     public void RemoveCommand(string notificationName) => Controller.RemoveCommand(notificationName);
 
+    /// <summary>Whether a command is routed to the name.</summary>
     public bool HasCommand(string notificationName) => Controller.HasCommand(notificationName);
 
+    /// <summary>Keeps the proxy under its name.</summary>
     public void RegisterProxy(Proxy proxy)
     {
         ArgumentNullException.ThrowIfNull(proxy);
@@ -66,12 +70,16 @@ public class Facade
         mModel.RegisterProxy(proxy);
     }
 
+    /// <summary>The proxy of that name, or nil.</summary>
     public Proxy? RetrieveProxy(string proxyName) => mModel.RetrieveProxy(proxyName);
 
+    /// <summary>Removes the proxy of that name and gives it back, or nil.</summary>
     public Proxy? RemoveProxy(string proxyName) => mModel.RemoveProxy(proxyName);
 
+    /// <summary>Whether a proxy of that name is kept.</summary>
     public bool HasProxy(string proxyName) => mModel.HasProxy(proxyName);
 
+    /// <summary>Keeps the mediator under its name and subscribes it to its notifications; a second one of the same name is ignored.</summary>
     public void RegisterMediator(Mediator mediator)
     {
         ArgumentNullException.ThrowIfNull(mediator);
@@ -80,18 +88,23 @@ public class Facade
         mView.RegisterMediator(mediator);
     }
 
+    /// <summary>The mediator of that name, or nil.</summary>
     public Mediator? RetrieveMediator(string mediatorName) => mView.RetrieveMediator(mediatorName);
 
+    /// <summary>Removes the mediator of that name and gives it back, or nil.</summary>
     public Mediator? RemoveMediator(string mediatorName) => mView.RemoveMediator(mediatorName);
 
+    /// <summary>Whether a mediator of that name is kept.</summary>
     public bool HasMediator(string mediatorName) => mView.HasMediator(mediatorName);
 
     public void RegisterObserver(string notificationName, Observer observer) => mView.RegisterObserver(notificationName, observer);
 
     public void RemoveObserver(string notificationName, object context) => mView.RemoveObserver(notificationName, context);
 
+    /// <summary>Hands the notification to every observer of its name.</summary>
     public void NotifyObservers(Notification notification) => mView.NotifyObservers(notification);
 
+    /// <summary>Sends a new notification of that name, body and type to every observer of the name, its command among them.</summary>
     public void SendNotification(string notificationName, object? body = null, string? type = null) =>
         NotifyObservers(new Notification(notificationName, body, type));
 }

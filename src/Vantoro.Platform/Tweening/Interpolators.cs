@@ -19,6 +19,13 @@ internal static class Interpolators
     public static Color Color(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
     public static Rect Rect(Rect a, Rect b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.width + (b.width - a.width) * t, a.height + (b.height - a.height) * t);
 
+    /// <summary>Each margin as an integer, in a new offset (null counts as no margins).</summary>
+    public static RectOffset RectOffset(RectOffset? a, RectOffset b, float t)
+    {
+        a ??= new RectOffset();
+        return new RectOffset(Int(a.left, b.left, t), Int(a.right, b.right, t), Int(a.top, b.top, t), Int(a.bottom, b.bottom, t));
+    }
+
     /// <summary>Reveals the end text character by character over the start text (never splitting a surrogate pair).</summary>
     public static string String(string a, string b, float t)
     {

@@ -30,8 +30,11 @@ public abstract class Tween
     /// <summary>The easing of tweens that do not set one (out-quad).</summary>
     public static Ease defaultEase { get; set; } = Ease.OutQuad;
 
+    /// <summary>Seconds one run takes, without the delay.</summary>
     public float Duration { get; }
+    /// <summary>Seconds before the tween starts.</summary>
     public float Delay => _delay;
+    /// <summary>The easing curve (Unset: the default ease).</summary>
     public Ease Ease { get; private set; } = Ease.Unset;
     public float Overshoot { get; private set; } = EaseFunctions.DefaultOvershoot;
     public bool IgnoreTimeScale { get; private set; }
@@ -46,8 +49,11 @@ public abstract class Tween
 
     /// <summary>True until the tween completed or was killed or dropped.</summary>
     public bool IsActive { get; private set; } = true;
+    /// <summary>True once the tween ran to its end.</summary>
     public bool IsComplete { get; private set; }
+    /// <summary>True while active and not paused.</summary>
     public bool IsPlaying => IsActive && !IsPaused;
+    /// <summary>True while paused.</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>True once the start value was read (after the delay).</summary>
@@ -92,6 +98,7 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Ties the tween to an object, so that Tween.Kill(target) finds it.</summary>
     public Tween SetTarget(EngineObject? target)
     {
         Target = target;
@@ -110,7 +117,9 @@ public abstract class Tween
     /// <summary>Runs once when the tween stops for any reason (after OnComplete when it completes).</summary>
     public Tween OnKill(Action? action) { _onKill = action; return this; }
 
+    /// <summary>Holds the tween where it is.</summary>
     public Tween Pause() { IsPaused = true; return this; }
+    /// <summary>Resumes a paused tween.</summary>
     public Tween Play() { IsPaused = false; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to the end value and runs OnComplete.</summary>
@@ -247,6 +256,10 @@ public abstract class Tween
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Start(getter, setter, endValue, duration, Interpolators.Quaternion);
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) => Start(getter, setter, endValue, duration, Interpolators.Color);
     public static Tweener<Rect> To(Func<Rect> getter, Action<Rect> setter, Rect endValue, float duration) => Start(getter, setter, endValue, duration, Interpolators.Rect);
+
+    /// <summary>Animates margins side by side; the setter gets a new offset each step.</summary>
+    public static Tweener<RectOffset> To(Func<RectOffset> getter, Action<RectOffset> setter, RectOffset endValue, float duration) =>
+        Start(getter, setter, endValue ?? throw new ArgumentNullException(nameof(endValue)), duration, Interpolators.RectOffset);
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds (a tween of nothing that completes then).</summary>
     public static Tween DelayedCall(float delay, Action callback)

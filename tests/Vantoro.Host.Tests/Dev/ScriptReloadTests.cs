@@ -143,7 +143,7 @@ public sealed class ScriptReloadTests
 public sealed class SampleGameReloadTests
 {
     [Fact]
-    public void An_edit_of_the_sample_lobby_shows_on_its_screen_after_the_save_with_the_chat_kept()
+    public void An_edit_of_the_open_chat_screen_shows_after_the_save_with_the_connection_state_kept()
     {
         using var scene = new DevGameScene(null, boot: false);
         var source = Path.GetDirectoryName(Vantoro.Host.Tests.LuaNet.LuaNetPaths.GameLua)!;
@@ -151,19 +151,21 @@ public sealed class SampleGameReloadTests
             scene.Write(Path.GetRelativePath(source, file).Replace('\\', '/'), File.ReadAllText(file));
         scene.Boot();
         Assert.True(scene.Started, scene.LogText);
+        scene.Eval("showcase.open('chat')");
         scene.Step(60);
         Assert.Null(Vantoro.Host.Dev.GameTestActions.Click("Time"));
         scene.Step();
         var chat = Vantoro.Host.Dev.GameTestActions.Text("ChatLog");
+        var status = Vantoro.Host.Dev.GameTestActions.Text("Status");
         Assert.Contains("未连接", chat);
 
-        var lobby = File.ReadAllText(Path.Combine(source, "Lua", "game", "lobby.lua"));
-        scene.Save("Lua/game/lobby.lua", lobby.Replace("\"Vantoro 大厅\"", "\"新的大厅\""));
+        var screen = File.ReadAllText(Path.Combine(source, "Lua", "screens", "chat.lua"));
+        scene.Save("Lua/screens/chat.lua", screen.Replace("\"输入聊天内容…\"", "\"说点什么吧…\""));
         scene.Step(2);
 
         Assert.False(scene.Loop.Errors.Visible, scene.Loop.Errors.Error);
-        Assert.Equal("新的大厅", Vantoro.Host.Dev.GameTestActions.Text("Title"));
-        Assert.Equal(chat, Vantoro.Host.Dev.GameTestActions.Text("ChatLog"));
+        Assert.Equal("说点什么吧…", Vantoro.Host.Dev.GameTestActions.Text("Placeholder"));
+        Assert.Equal(status, Vantoro.Host.Dev.GameTestActions.Text("Status"));
         Assert.Single(Vantoro.Engine.EngineObject.FindObjectsOfType<Vantoro.Engine.Button>(), b => b.gameObject.name == "Time");
     }
 }

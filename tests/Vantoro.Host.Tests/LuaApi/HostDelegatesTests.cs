@@ -41,6 +41,38 @@ public sealed class HostDelegatesTests : IDisposable
         Assert.Equal("ab", Make<Func<string>>("function() return 'ab' end")());
         Make<Action<ulong>>("function(n) got = n end")(5UL);
         Assert.Equal(5.0, mScene.Run("return got"));
+        Assert.Equal(3, Make<Func<RectOffset>>("function() return RectOffset.New(1, 2, 3, 4) end")().top);
+        Make<Action<RectOffset>>("function(o) got = o.left end")(new RectOffset(9, 0, 0, 0));
+        Assert.Equal(9.0, mScene.Run("return got"));
+    }
+
+    [Fact]
+    public void A_script_tweens_the_margins_of_a_RectOffset_through_its_getter_and_setter()
+    {
+        mScene.Run("""
+            pad = RectOffset.New(0, 0, 0, 0)
+            Tween.To(function() return pad end, function(v) pad = v end, RectOffset.New(8, 4, 0, 2), 1):SetEase(Ease.Linear)
+            """);
+        mScene.Engine.Step(0.5f);
+
+        Assert.Equal("4 2 0 1", mScene.Run("return pad.left .. ' ' .. pad.right .. ' ' .. pad.top .. ' ' .. pad.bottom"));
+    }
+
+    [Fact]
+    public void A_script_hears_when_an_asynchronous_scene_load_completes()
+    {
+        SceneManager.AddScene(5, "Next", _ => new GameObject("Built"));
+        EngineObject.DontDestroyOnLoad(mScene.Main); // as the host's main object is
+        mScene.Run("""
+            op = SceneManager.LoadSceneAsync("Next")
+            op:AddCompleted(function(o) seen = { o.isDone, o.progress, GameObject.Find("Built") ~= nil, o == op } end)
+            """);
+
+        Assert.Equal(false, mScene.Run("return op.isDone"));
+        mScene.Engine.StepFrames(1);
+
+        Assert.Equal("true 1 true true", mScene.Run("return table.concat({ tostring(seen[1]), seen[2], tostring(seen[3]), tostring(seen[4]) }, ' ')"));
+        Assert.Null(mScene.Run("return SceneManager.LoadSceneAsync('Nowhere')"));
     }
 
     [Fact]

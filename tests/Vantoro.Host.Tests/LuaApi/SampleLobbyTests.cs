@@ -11,7 +11,10 @@ using Vantoro.Host.Ui;
 
 namespace Vantoro.Host.Tests.LuaApi;
 
-/// <summary>The sample game's main.lua, read from the game folder, against an in-process dev game server.</summary>
+/// <summary>
+/// The sample game's main.lua and its chat room, read from the game folder, against an in-process dev game server
+/// (the player name is handed to the session as the login screen does once the platform has answered).
+/// </summary>
 public sealed class SampleLobbyTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -42,14 +45,17 @@ public sealed class SampleLobbyTests : IDisposable
         NetEventQueue.Clear();
     }
 
-    private string Text(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
+    private static string Text(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
-    /// <summary>Runs main.lua as the boot does: the file, main(), then the network manager's start hook.</summary>
+    /// <summary>Runs main.lua as the boot does (the file, main's start-up, then the network manager's start hook), with the chat room open.</summary>
     private void Boot(int port)
     {
-        mScene.Run($"package.loaded['game.config'] = {{ host = '127.0.0.1', port = {port}, logLines = 12, maxChat = 60 }}");
+        mScene.Run($"package.loaded['game.config'] = {{ host = '127.0.0.1', port = {port}, logLines = 12, maxChat = 60, reconnectDelay = 2, reconnectTries = 3 }}");
         Assert.NotNull(mScene.State.DoFile("main.lua"));
-        mScene.Run("main()");
+        // main() as it stands, but starting at the chat room: this scene has no assets for the login screen.
+        mScene.Run("require('game.account').start(); require('game.session').init()");
+        mScene.Run("showcase.start(LuaHelper.GetLayerManager().UIModule.gameObject, 'chat')");
+        mScene.Run("require('game.session').open('玩家1234')");
         AppFacade.Instance.AddManager<NetworkManager>().Initialize();
     }
 
@@ -65,10 +71,10 @@ public sealed class SampleLobbyTests : IDisposable
     }
 
     [Fact]
-    public void The_lobby_logs_in_and_shows_chat_from_a_second_client()
+    public void The_chat_room_logs_in_and_shows_chat_from_a_second_client()
     {
         Boot(mServer.Port);
-        FramesUntil(() => Text("Status").StartsWith("在线", StringComparison.Ordinal), () => "the lobby never came online: " + Text("Status"));
+        FramesUntil(() => Text("Status").StartsWith("在线", StringComparison.Ordinal), () => "the chat room never came online: " + Text("Status"));
 
         using var other = new SprotoGameClient(mServer.Port);
         other.Request("login", new() { ["name"] = "bob" }, session: 1);
@@ -98,5 +104,23 @@ public sealed class SampleLobbyTests : IDisposable
 
         Assert.False(retry.activeSelf);
         Assert.Equal("正在连接服务器…", Text("Status"));
+    }
+
+    [Fact]
+    public void A_lost_connection_is_tried_again_three_times_then_the_retry_button_is_shown()
+    {
+        Boot(mServer.Port);
+        FramesUntil(() => Text("Status").StartsWith("在线", StringComparison.Ordinal), () => "never online: " + Text("Status"));
+        var retry = GameObject.Find("Screen:chat")!.transform.Find("Body/Retry")!.gameObject;
+
+        mServer.Dispose();
+        FramesUntil(() => Text("Status") == "连接已断开，2 秒后自动重连", () => "no reconnect announced: " + Text("Status"));
+        Assert.False(retry.activeSelf);
+
+        // Whole-second frames: each connect to the stopped server times out after ten timer ticks.
+        FramesUntil(() => Text("Status") == "连接失败", () => "never gave up: " + Text("Status"), frame: 1f);
+        Assert.True(retry.activeSelf);
+        // Each failed try says so in the log.
+        Assert.Equal(3, Text("ChatLog").Split("无法连接 127.0.0.1:" + mServer.Port).Length - 1);
     }
 }

@@ -20,6 +20,9 @@ public class DownloadListTests : IDisposable
     private string[] Temporaries() => Directory.EnumerateFiles(mScene.CacheFolder)
         .Where(f => f.EndsWith(GameManager.DownloadSuffix, StringComparison.Ordinal) || f.EndsWith(Engine.WebRequest.PartSuffix, StringComparison.Ordinal)).ToArray();
 
+    // Downloads that finished but were not checked and moved into place (partial bytes kept for a resume are not among them).
+    private string[] Unplaced() => !Directory.Exists(mScene.CacheFolder) ? [] : Directory.EnumerateFiles(mScene.CacheFolder).Where(f => f.EndsWith(GameManager.DownloadSuffix, StringComparison.Ordinal)).ToArray();
+
     [Fact]
     public void Every_listed_file_arrives_in_order_and_the_version_file_is_the_remote_one()
     {
@@ -33,12 +36,32 @@ public class DownloadListTests : IDisposable
         foreach (var (name, data) in files) Assert.Equal(data, File.ReadAllBytes(mScene.CacheFile(name)));
         Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(mScene.CacheFile("version.txt")));
         Assert.Empty(Temporaries());
+        // Several are fetched at once, so they reach the server in any order, each once.
         var fetched = mScene.Server.Requests.Where(p => p.StartsWith(mScene.RemotePath("f"), StringComparison.Ordinal));
-        Assert.Equal(files.Keys.Select(mScene.RemotePath), fetched);
+        Assert.Equal(files.Keys.Select(mScene.RemotePath), fetched.Order(StringComparer.Ordinal));
         Assert.Equal(files.Keys.Select(n => "Update file: " + n), mScene.HostLines.Where(l => l.StartsWith("Update file: ", StringComparison.Ordinal))
             .Select(l => "Update file: " + l[(l.LastIndexOf('/') + 1)..l.IndexOf('?')]));
         var updating = mScene.Progress.Where(p => p.label == GameManager.LabelUpdating).Select(p => p.progress).ToArray();
         Assert.Equal(updating.Order(), updating);
+    }
+
+    [Fact]
+    public void A_file_that_arrives_early_waits_for_those_before_it_to_be_placed()
+    {
+        var files = UpdateScene.Files(1000, 1000, 1000);
+        mScene.Install(Base);
+        mScene.Publish(new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary());
+        mScene.Server.SetFault(mScene.RemotePath("f0.ab"), new ResourceFault { Delay = TimeSpan.FromSeconds(1) });
+        mScene.StartUpdate();
+
+        Assert.True(mScene.StepUntil(() => Unplaced().Length == 2));
+
+        Assert.False(File.Exists(mScene.CacheFile("f0.ab")));
+        Assert.False(File.Exists(mScene.CacheFile("f1.ab")));
+        Assert.False(File.Exists(mScene.CacheFile("f2.ab")));
+        Assert.True(mScene.StepUntil(() => mScene.Startups == 1));
+        foreach (var (name, data) in files) Assert.Equal(data, File.ReadAllBytes(mScene.CacheFile(name)));
+        Assert.Empty(Temporaries());
     }
 
     [Theory]
@@ -46,7 +69,7 @@ public class DownloadListTests : IDisposable
     [InlineData("HTTP error")]
     public void A_bad_file_in_the_middle_stops_the_list_there_and_leaves_no_temporary_file(string fault)
     {
-        var files = UpdateScene.Files(1000, 1000, 1000);
+        var files = UpdateScene.Files(1000, 1000, 1000, 1000, 1000, 1000);
         mScene.Install(Base);
         mScene.Publish(new Dictionary<string, byte[]>(Base).Concat(files).ToDictionary());
         if (fault == "HTTP error") mScene.Server.SetFault(mScene.RemotePath("f1.ab"), new ResourceFault { Status = 404 });
@@ -58,12 +81,9 @@ public class DownloadListTests : IDisposable
 
         Assert.Equal(0, mScene.Startups);
         Assert.Equal(files["f0.ab"], File.ReadAllBytes(mScene.CacheFile("f0.ab")));
-        Assert.False(File.Exists(mScene.CacheFile("f1.ab")));
-        Assert.False(File.Exists(mScene.CacheFile("f2.ab")));
-        Assert.Empty(Temporaries());
-        // A body that arrived whole lets the next request start while its MD5 is checked; that one is then
-        // abandoned. After an error answer nothing more is asked for.
-        if (fault == "HTTP error") Assert.DoesNotContain(mScene.RemotePath("f2.ab"), mScene.Server.Requests);
+        // Files behind it were fetched at the same time; none of them reaches its real name.
+        foreach (var name in files.Keys.Skip(1)) Assert.False(File.Exists(mScene.CacheFile(name)), name);
+        Assert.Empty(Unplaced());
         Assert.Equal(Encoding.UTF8.GetBytes(UpdateScene.VersionText(Base)), File.ReadAllBytes(mScene.CacheFile("version.txt")));
     }
 

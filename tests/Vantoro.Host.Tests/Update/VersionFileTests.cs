@@ -84,6 +84,23 @@ public class VersionFileTests
         Assert.Equal(["luaconfig.ab", LuaLoader.mode + ".ab", LuaLoader.mode + "_ui.ab", "ui.ab"], files);
     }
 
+    [Theory]
+    [InlineData("lua32")]
+    [InlineData("lua64")]
+    public void Compare_takes_the_script_bundle_prefix_it_is_given(string prefix)
+    {
+        using var scene = new UpdateScene(startServer: false);
+        var other = prefix == "lua64" ? "lua32" : "lua64";
+        var remote = new OrderedDictionary<string, string> { [other + ".ab"] = "h", [prefix + ".ab"] = "h", ["luaconfig.ab"] = "h" };
+        var files = new List<string>();
+        var discarded = new List<string>();
+
+        VersionFile.Compare(new OrderedDictionary<string, string>(), remote, files, scene.CacheFolder, prefix, (name, _) => discarded.Add(name));
+
+        Assert.Equal([prefix + ".ab", "luaconfig.ab"], files);
+        Assert.Empty(discarded);
+    }
+
     [Fact]
     public void Cache_file_set_holds_new_and_changed_names_only()
     {

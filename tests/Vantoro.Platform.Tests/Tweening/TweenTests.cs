@@ -22,6 +22,21 @@ public class TweenTests : TweenTest
     }
 
     [Fact]
+    public void Margins_move_side_by_side_as_whole_numbers_in_new_offsets()
+    {
+        var start = new RectOffset(0, 10, 4, 0);
+        var value = start;
+        Tween.To(() => value, v => value = v, new RectOffset(10, 0, 4, 7), 1f).SetEase(Ease.Linear);
+
+        Engine.Step(0.25f);
+        Assert.Equal((2, 8, 4, 2), (value.left, value.right, value.top, value.bottom)); // 2.5 and 1.75 round to 2
+        Assert.NotSame(start, value);
+        Engine.StepFrames(2, 1f);
+        Assert.Equal((10, 0, 4, 7), (value.left, value.right, value.top, value.bottom));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => value, v => value = v, (RectOffset)null!, 1f));
+    }
+
+    [Fact]
     public void Integers_round_halves_to_even()
     {
         int value = 0;

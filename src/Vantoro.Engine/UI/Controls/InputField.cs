@@ -32,12 +32,16 @@ public class InputField : Selectable, IDragHandler
     [NonSerialized] private Image? _caretImage, _selectionImage;
     [NonSerialized] private readonly InputFieldLayout _layout = new();
 
+    /// <summary>Called with the text whenever it changes, except through SetTextWithoutNotify.</summary>
     public UIEvent<string> onValueChanged => _onValueChanged;
+    /// <summary>Called with the text when editing ends.</summary>
     public UIEvent<string> onEndEdit => _onEndEdit;
 
+    /// <summary>The text typed (cut to characterLimit).</summary>
     [SerializeField]
     public string text { get => _text; set => SetText(value, true); }
 
+    /// <summary>The most characters the text keeps; 0: no limit.</summary>
     [SerializeField]
     public int characterLimit
     {
@@ -45,8 +49,11 @@ public class InputField : Selectable, IDragHandler
         set { _characterLimit = Math.Max(0, value); SetText(_text, true); }
     }
 
+    /// <summary>The text that shows what is typed.</summary>
     [SerializeField] public Text? textComponent { get => _textComponent; set { _textComponent = value; Refresh(); } }
+    /// <summary>Shown while the text is empty.</summary>
     [SerializeField] public Graphic? placeholder { get => _placeholder; set { _placeholder = value; Refresh(); } }
+    /// <summary>Standard 0, or Password 1 (shown as asterisks).</summary>
     [SerializeField] public InputType inputType { get => _inputType; set { _inputType = value; Refresh(); } }
     [SerializeField] public char asteriskChar { get; set; } = '*';
 
@@ -57,6 +64,7 @@ public class InputField : Selectable, IDragHandler
     [SerializeField] public Color caretColor { get; set; } = new(50f / 255f, 50f / 255f, 50f / 255f, 1f);
     [SerializeField] public Color selectionColor { get; set; } = new(168f / 255f, 206f / 255f, 1f, 192f / 255f);
 
+    /// <summary>Whether the field takes the keyboard.</summary>
     public bool isFocused => _focused;
 
     /// <summary>Where the caret is: a UTF-16 index into <see cref="text"/> at a character boundary; it is also the selection's moving end.</summary>
@@ -88,6 +96,7 @@ public class InputField : Selectable, IDragHandler
     /// <summary>True while the caret is drawn (focused, nothing selected, in the shown half of its blink).</summary>
     public bool caretVisible => _caretImage is { IsDestroyed: false, enabled: true };
 
+    /// <summary>Sets the text without calling onValueChanged.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
     /// <summary>Starts editing (the event system's typed text goes here).</summary>

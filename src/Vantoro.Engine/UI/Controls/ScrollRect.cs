@@ -25,14 +25,20 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [NonSerialized] private Action<float>? _onHorizontalBar, _onVerticalBar;
     [NonSerialized] private readonly Vector3[] _corners = new Vector3[4];
 
+    /// <summary>The rectangle that scrolls.</summary>
     [SerializeField] public RectTransform? content { get; set; }
+    /// <summary>The visible area (the scroll view's own rectangle when unset).</summary>
     [SerializeField] public RectTransform? viewport { get; set; }
+    /// <summary>Whether the content scrolls sideways.</summary>
     [SerializeField] public bool horizontal { get; set; } = true;
+    /// <summary>Whether the content scrolls up and down.</summary>
     [SerializeField] public bool vertical { get; set; } = true;
+    /// <summary>What happens past the content's edges: Unrestricted 0, Elastic 1 (springs back), Clamped 2.</summary>
     [SerializeField] public MovementType movementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic spring takes, roughly, to bring the content back inside.</summary>
     [SerializeField] public float elasticity { get; set; } = 0.1f;
+    /// <summary>Whether the content keeps moving after a drag, slowing down.</summary>
     [SerializeField] public bool inertia { get; set; } = true;
 
     /// <summary>The share of the velocity left after one second (0 stops at once, 1 never slows).</summary>
@@ -41,7 +47,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units per wheel step.</summary>
     [SerializeField] public float scrollSensitivity { get; set; } = 1f;
 
+    /// <summary>The scrollbar linked to the sideways position.</summary>
     [SerializeField] public Scrollbar? horizontalScrollbar { get => _horizontalScrollbar; set { Unlink(); _horizontalScrollbar = value; Link(); _hasPrev = false; } }
+    /// <summary>The scrollbar linked to the up-and-down position.</summary>
     [SerializeField] public Scrollbar? verticalScrollbar { get => _verticalScrollbar; set { Unlink(); _verticalScrollbar = value; Link(); _hasPrev = false; } }
 
     /// <summary>Called with <see cref="normalizedPosition"/> whenever the content or the bounds moved.</summary>
@@ -50,8 +58,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units per second the content moves with after a drag.</summary>
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
 
+    /// <summary>The visible area: the viewport, else the scroll view's own rectangle.</summary>
     public RectTransform viewRect => viewport is { IsDestroyed: false } v ? v : (RectTransform)transform;
 
+    /// <summary>The scroll position, each axis 0..1 (0: left and bottom).</summary>
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
@@ -62,7 +72,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
+    /// <summary>The sideways scroll position, 0 (left) to 1 (right).</summary>
     public float horizontalNormalizedPosition { get => GetNormalizedPosition(0); set => SetNormalizedPosition(value, 0); }
+    /// <summary>The up-and-down scroll position, 0 (bottom) to 1 (top).</summary>
     public float verticalNormalizedPosition { get => GetNormalizedPosition(1); set => SetNormalizedPosition(value, 1); }
 
     /// <summary>Stops the inertia movement.</summary>

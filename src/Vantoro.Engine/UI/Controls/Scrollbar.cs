@@ -19,11 +19,15 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     [NonSerialized] private Vector2 _dragStartLocal;
     [NonSerialized] private bool _dragFromHandle;
 
+    /// <summary>Called with the new value whenever it changes, except through SetValueWithoutNotify.</summary>
     public UIEvent<float> onValueChanged => _onValueChanged;
 
+    /// <summary>The handle's rectangle.</summary>
     [SerializeField] public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    /// <summary>Which way the value grows.</summary>
     [SerializeField] public SliderDirection direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
 
+    /// <summary>The handle's place, 0..1 (snapped to numberOfSteps when that is above 1).</summary>
     [SerializeField]
     public float value { get => _value; set => Set(value, true); }
 
@@ -31,9 +35,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     [SerializeField]
     public float size { get => _size; set { _size = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); UpdateVisuals(); } }
 
+    /// <summary>How many places the handle snaps to; 0 or 1: anywhere.</summary>
     [SerializeField]
     public int numberOfSteps { get => _numberOfSteps; set { _numberOfSteps = Math.Max(0, value); Set(_value, true); } }
 
+    /// <summary>Sets the value without calling onValueChanged.</summary>
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
     private int Axis => _direction.Axis();

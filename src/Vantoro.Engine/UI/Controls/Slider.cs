@@ -17,13 +17,20 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     [NonSerialized] private readonly UIEvent<float> _onValueChanged = new();
     [NonSerialized] private Vector2 _grabOffset;
 
+    /// <summary>Called with the new value whenever it changes, except through SetValueWithoutNotify.</summary>
     public UIEvent<float> onValueChanged => _onValueChanged;
 
+    /// <summary>The rectangle stretched from the start to the value.</summary>
     [SerializeField] public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
+    /// <summary>The rectangle placed at the value.</summary>
     [SerializeField] public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
+    /// <summary>Which way the value grows.</summary>
     [SerializeField] public SliderDirection direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
+    /// <summary>The smallest value.</summary>
     [SerializeField] public float minValue { get => _minValue; set { _minValue = value; Set(_value, true); UpdateVisuals(); } }
+    /// <summary>The largest value.</summary>
     [SerializeField] public float maxValue { get => _maxValue; set { _maxValue = value; Set(_value, true); UpdateVisuals(); } }
+    /// <summary>Whether the value is rounded to whole numbers.</summary>
     [SerializeField] public bool wholeNumbers { get => _wholeNumbers; set { _wholeNumbers = value; Set(_value, true); UpdateVisuals(); } }
 
     /// <summary>The value, clamped to the range and rounded when <see cref="wholeNumbers"/>.</summary>
@@ -37,6 +44,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set => this.value = _minValue + (_maxValue - _minValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sets the value without calling onValueChanged.</summary>
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
     private int Axis => _direction.Axis();

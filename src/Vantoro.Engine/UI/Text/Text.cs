@@ -23,6 +23,7 @@ public class Text : Graphic
     [NonSerialized] private int _builtMetricsVersion;
     [NonSerialized] private float _builtScale = 1f;
 
+    /// <summary>The text shown.</summary>
     [SerializeField]
     public virtual string text
     {
@@ -45,12 +46,15 @@ public class Text : Graphic
     [SerializeField]
     public int fontSize { get => _fontSize; set { var v = Math.Max(0, value); if (_fontSize == v) return; _fontSize = v; SetAllDirty(); } }
 
+    /// <summary>Where the text sits in its rectangle (a TextAnchor number).</summary>
     [SerializeField]
     public TextAnchor alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; SetVerticesDirty(); } }
 
+    /// <summary>Wrap 0 (lines break at the rectangle's width) or Overflow 1.</summary>
     [SerializeField]
     public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow == value) return; _horizontalOverflow = value; SetAllDirty(); } }
 
+    /// <summary>Truncate 0 (lines below the rectangle are dropped) or Overflow 1.</summary>
     [SerializeField]
     public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow == value) return; _verticalOverflow = value; SetAllDirty(); } }
 
@@ -58,6 +62,7 @@ public class Text : Graphic
     [SerializeField]
     public float lineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; SetAllDirty(); } }
 
+    /// <summary>Whether markup tags in the text are applied.</summary>
     [SerializeField]
     public bool supportRichText { get => _supportRichText; set { if (_supportRichText == value) return; _supportRichText = value; SetAllDirty(); } }
 

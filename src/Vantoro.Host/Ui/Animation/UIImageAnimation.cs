@@ -27,19 +27,25 @@ public class UIImageAnimation : Behaviour
     [NonSerialized] private RawImage? m_Image;
     [NonSerialized] private Rect m_UVRect;
 
+    /// <summary>The sheet; setting it rebuilds the texture.</summary>
     public Texture2D? texture { get => m_Texture; set { m_Texture = value; RebuildTexture(); } }
 
+    /// <summary>Frames per row; setting it rebuilds everything.</summary>
     public int hCount { get => m_HCount; set { m_HCount = value; RebuildAll(); } }
 
+    /// <summary>Rows of the sheet; setting it rebuilds everything.</summary>
     public int vCount { get => m_VCount; set { m_VCount = value; RebuildAll(); } }
 
+    /// <summary>Frames per second.</summary>
     public int fps { get => m_FPS; set { m_FPS = value; RebuildData(); } }
 
+    /// <summary>The row played, counted from the bottom of the sheet.</summary>
     public int dir { get => m_Direction; set { m_Direction = value; RebuildRect(); } }
 
     /// <summary>Passes still to play; negative plays forever.</summary>
     public int times { get => m_Loop; set => m_Loop = value; }
 
+    /// <summary>Whether frames advance.</summary>
     public bool isPlay { get => m_IsPlay; set => m_IsPlay = value; }
 
     /// <summary>Seconds per pass.</summary>
@@ -49,6 +55,7 @@ public class UIImageAnimation : Behaviour
 
     protected override void Start() => RebuildAll();
 
+    /// <summary>Recomputes the frame size and interval from the counts and the rate.</summary>
     public void RebuildData()
     {
         m_HStep = 1f / m_HCount;
@@ -58,6 +65,7 @@ public class UIImageAnimation : Behaviour
             Util.LogError($"UIImageAnimation '{name}': {m_HCount} x {m_VCount} frames at {m_FPS} fps cannot play; counts and rate must be positive");
     }
 
+    /// <summary>Shows the first frame of the row dir.</summary>
     public void RebuildRect()
     {
         if (!FetchDisplay() || !CountsValid) return;
@@ -67,6 +75,7 @@ public class UIImageAnimation : Behaviour
         m_Image!.uvRect = m_UVRect;
     }
 
+    /// <summary>Gives the raw image the sheet, sized to one frame, and shows frame 0.</summary>
     public void RebuildTexture()
     {
         if (!FetchDisplay()) return;
@@ -78,6 +87,7 @@ public class UIImageAnimation : Behaviour
         ShowFrame(0);
     }
 
+    /// <summary>RebuildData, RebuildRect and RebuildTexture in turn.</summary>
     public void RebuildAll()
     {
         RebuildData();
@@ -92,6 +102,7 @@ public class UIImageAnimation : Behaviour
         m_Index = 0;
     }
 
+    /// <summary>Holds the frame shown.</summary>
     public void Stop() => m_IsPlay = false;
 
     protected override void Update()

@@ -23,14 +23,19 @@ public class UISpriteAnimation : Behaviour
     [NonSerialized] private int m_Index;
     [NonSerialized] private Image? m_Image;
 
+    /// <summary>The frames; setting them shows frame 0.</summary>
     public Sprite[]? sprites { get => m_Sprites; set { m_Sprites = value; RebuildSprite(); } }
 
+    /// <summary>Frames per second.</summary>
     public int fps { get => m_FPS; set { m_FPS = value; m_FStep = 1f / value; } }
 
+    /// <summary>Whether frames advance.</summary>
     public bool isPlay { get => m_IsPlay; set => m_IsPlay = value; }
 
+    /// <summary>Restart after the last frame.</summary>
     public bool isLoop { get => m_IsLoop; set => m_IsLoop = value; }
 
+    /// <summary>The image takes each frame's native size.</summary>
     public bool isSnap { get => m_IsSnap; set => m_IsSnap = value; }
 
     /// <summary>Seconds one run takes.</summary>
@@ -38,20 +43,24 @@ public class UISpriteAnimation : Behaviour
 
     protected override void Start() => RebuildAll();
 
+    /// <summary>Recomputes the frame interval from the rate.</summary>
     public void RebuildData() => m_FStep = 1f / m_FPS;
 
+    /// <summary>Finds the image of the object and shows frame 0.</summary>
     public void RebuildSprite()
     {
         if (m_Image is not { IsDestroyed: false }) m_Image = GetComponent<Image>();
         if (m_Sprites is { Length: > 0 }) ShowFrame(0);
     }
 
+    /// <summary>RebuildData, then RebuildSprite.</summary>
     public void RebuildAll()
     {
         RebuildData();
         RebuildSprite();
     }
 
+    /// <summary>Replaces the frames and shows frame 0.</summary>
     public void SetSprites(Sprite[]? sprites)
     {
         m_Sprites = sprites;
@@ -66,6 +75,7 @@ public class UISpriteAnimation : Behaviour
         m_Index = 0;
     }
 
+    /// <summary>Holds the frame shown.</summary>
     public void Stop() => m_IsPlay = false;
 
     protected override void Update()

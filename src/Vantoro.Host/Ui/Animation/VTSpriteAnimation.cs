@@ -16,15 +16,25 @@ public class VTSpriteAnimation : GFMonoBehaviour
 {
     public enum Action { Up = 0, Right = 1, Left = 2, Down = 3 }
 
+    /// <summary>The character sheet.</summary>
     public Texture2D? texture;
+    /// <summary>Frames per row (columns of the sheet).</summary>
     public int hCount = 4;
+    /// <summary>Rows of the sheet, one action each.</summary>
     public int VCount = 4;
+    /// <summary>Frames per second at speed 1.</summary>
     public int frame = 10;
+    /// <summary>Speed multiplier.</summary>
     public int speed = 1;
+    /// <summary>Largest width and height of the UI image; 0 or less: no limit.</summary>
     public int limit;
+    /// <summary>UI mode: the image takes each frame's native size.</summary>
     public bool isNative = true;
+    /// <summary>True: shown on a UI image; false: on a sprite renderer.</summary>
     public bool ui;
+    /// <summary>Restart the row at its end; false: deactivate the object there.</summary>
     public bool loop = true;
+    /// <summary>The action played: Up 0, Right 1, Left 2, Down 3.</summary>
     public Action aniTriget = Action.Down;
 
     [NonSerialized] private bool stop;
@@ -47,8 +57,10 @@ public class VTSpriteAnimation : GFMonoBehaviour
         CutAndShow();
     }
 
+    /// <summary>Sets up the display (UI image or sprite renderer) without a size.</summary>
     public void SetComponent() => SetupDisplay(0, 0);
 
+    /// <summary>Starts the current action's row from its first frame and activates the object.</summary>
     public void Play()
     {
         if (texture is not null && cut != (texture, hCount, VCount)) CutAndShow();
@@ -58,8 +70,10 @@ public class VTSpriteAnimation : GFMonoBehaviour
         gameObject.SetActive(true);
     }
 
+    /// <summary>True holds the action's first frame.</summary>
     public void SetStop(bool _flag) => stop = _flag;
 
+    /// <summary>Switches to another action (Up 0, Right 1, Left 2, Down 3) and shows its first frame at once.</summary>
     public void SetAction(int act)
     {
         if ((Action)act == aniTriget) return;
