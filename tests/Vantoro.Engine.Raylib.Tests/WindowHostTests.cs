@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vantoro.Engine.Raylib.Tests;
 
 /// <summary>Runs the whole host loop; its own collection, so its window never overlaps the shared one.</summary>
 [Collection(Name)]
-public sealed class WindowHostTests
+public sealed partial class WindowHostTests
 {
     public const string Name = "Window host";
 
@@ -54,4 +55,32 @@ public sealed class WindowHostTests
         Assert.True(log.Contains(LogLevel.Error, "Screenshot"));
         File.Delete(blocked);
     }
+
+    [WindowFact]
+    public void AWindowWhoseDisplayDoesNotAnswerFailsWithTheReasonAndTheNextOneOpens()
+    {
+        using var engine = Engine.CreateHeadless(new EngineOptions { ConsoleLog = false });
+        var options = new RaylibWindowOptions { Width = 64, Height = 64, Hidden = true, Audio = false, TargetFrameRate = 0 };
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        // The window library reads the process environment itself, which Environment.SetEnvironmentVariable leaves alone.
+        Assert.Equal(0, SetEnvironment("DISPLAY", ":59999", 1));
+        InvalidOperationException failure;
+        try
+        {
+            failure = Assert.Throws<InvalidOperationException>(() => RaylibWindow.Open(engine, options));
+        }
+        finally
+        {
+            SetEnvironment("DISPLAY", display, 1);
+        }
+
+        Assert.Contains("could not be created", failure.Message);
+        Assert.Contains("Failed to open display :59999", failure.Message);
+        using var window = RaylibWindow.Open(engine, options);
+        window.RunFrame(1f / 60f);
+        Assert.Equal(1, window.FrameCount);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
 }

@@ -8,8 +8,7 @@ namespace Vantoro.Engine.Raylib;
 /// The window's mouse button, key and character events in the order the window system delivered them. Raylib keeps
 /// only each button's state at the end of a frame, so a press and release inside one frame (a quick tap, a synthetic
 /// click) never shows; these callbacks sit in front of raylib's own (which still run) and queue every event. They
-/// need the window library's functions, which raylib does not export: they are found in its symbol table, and when
-/// that is not possible <see cref="Install"/> says so and input falls back to raylib's per-frame state.
+/// need the window library's functions (see <see cref="WindowLibrary"/>); when they cannot be found <see cref="Install"/> says so and input falls back to raylib's per-frame state.
 /// </summary>
 internal static unsafe class WindowEvents
 {
@@ -29,9 +28,7 @@ internal static unsafe class WindowEvents
     public static bool Install()
     {
         _queue.Clear();
-        if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var raylib) ||
-            !NativeLibrary.TryGetExport(raylib, nameof(RL.GetTime), out var getTime)) return false;
-        var found = ElfSymbols.Find(getTime, nameof(RL.GetTime), "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback");
+        var found = WindowLibrary.Find("glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback");
         if (found is null) return false;
         var window = ((delegate* unmanaged[Cdecl]<nint>)found["glfwGetCurrentContext"])();
         if (window == 0) return false;

@@ -8,6 +8,7 @@ namespace Vantoro.Engine.Raylib;
 internal static unsafe class RaylibLog
 {
     private static bool _installed;
+    private static List<string>? _collected;
 
     public static void Install()
     {
@@ -32,12 +33,30 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> and returns the warnings and errors raylib gave during it (they still reach the log).</summary>
+    public static List<string> Collect(Action action)
+    {
+        Install();
+        var lines = new List<string>();
+        _collected = lines;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _collected = null;
+        }
+        return lines;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
         try
         {
             var message = "raylib: " + Logging.GetLogMessage((nint)text, (nint)args);
+            if (level >= (int)TraceLogLevel.Warning) _collected?.Add(message);
             if (level >= (int)TraceLogLevel.Error) EngineLog.LogError(message);
             else if (level == (int)TraceLogLevel.Warning) EngineLog.LogWarning(message);
             else EngineLog.Log(message);

@@ -57,13 +57,15 @@ public sealed class RaylibWindow : IDisposable
         if (_open is not null) throw new InvalidOperationException("A window is already open: raylib has one window per process.");
         if (RaylibWindowHost.DisplayProblem() is { } problem) throw new InvalidOperationException(problem);
         RaylibLog.Install();
+        if (WindowLibrary.Start() is { } failure) throw new InvalidOperationException("The window could not be created: " + failure);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (see the log for raylib's reason).");
+        var reasons = RaylibLog.Collect(() => RL.InitWindow(options.Width, options.Height, options.Title));
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created: " + (reasons.Count > 0 ? string.Join(" ", reasons) : "raylib gave no reason."));
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Resizable) RL.SetWindowMinSize(64, 64);
         var window = new RaylibWindow(engine, options);
