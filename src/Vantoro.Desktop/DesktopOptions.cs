@@ -13,7 +13,9 @@ public sealed class DesktopOptions
         "  --settings FILE  build settings laid over vantoro.settings.json (e.g. a resource build's host-settings.json)\n" +
         "  --game DIR       develop: run the game folder DIR from its sources, reloading what is saved (no build, server or update)\n" +
         "  --test           with --game: run the folder's tests/*.lua headless, print \"N passed, N failed\" and exit (1 on a failure)\n" +
-        "  --size WxH       window size in pixels (default: 540x960)";
+        "  --size WxH       window size in pixels (default: 540x960)\n" +
+        "  --profiler       with --game: show the frame profiler from the start (F4 toggles it)\n" +
+        "  --debug-port N   with --game: the script debugger's port on 127.0.0.1 (default 4711, 0 picks a free one, off for none)";
 
     /// <summary>The largest window side accepted.</summary>
     public const int MaxWindowSide = 8192;
@@ -25,6 +27,12 @@ public sealed class DesktopOptions
 
     /// <summary>Frames to run, or null to run until quit.</summary>
     public int? Frames { get; private set; }
+
+    /// <summary>The development host shows its frame profiler from the first frame.</summary>
+    public bool ShowProfiler { get; private set; }
+
+    /// <summary>The development host's debug adapter port (0: a free one), or null for no debugger.</summary>
+    public int? DebugPort { get; private set; } = 4711;
 
     public bool ShowHelp { get; private set; }
 
@@ -86,6 +94,15 @@ public sealed class DesktopOptions
                     break;
                 case "--test-file":
                     options.TestFile = Value(args, ref i);
+                    break;
+                case "--profiler":
+                    options.ShowProfiler = true;
+                    break;
+                case "--debug-port":
+                    var port = Value(args, ref i);
+                    if (port == "off") options.DebugPort = null;
+                    else if (int.TryParse(port, out var p) && p is >= 0 and <= 65535) options.DebugPort = p;
+                    else throw new FormatException($"--debug-port needs a port number (0 to 65535) or off, not \"{port}\"");
                     break;
                 case "--size":
                     (options.WindowWidth, options.WindowHeight) = Size(Value(args, ref i));

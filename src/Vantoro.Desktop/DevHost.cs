@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Dev;
+using Vantoro.Lua.Debugging;
 
 namespace Vantoro.Desktop;
 
@@ -39,8 +40,29 @@ public static class DevHost
             return GameTestRun.RunFile(engine, quiet, folder, testFile);
         }
         var loop = DevLoop.Start(game, watch: true, lintFolder: Path.Combine(options.DataPath, LintFolderName));
+        using var debugger = StartDebugger(game, options.DebugPort);
+        if (options.ShowProfiler) loop.FrameProfiler.Show(true);
         engine.AddHook(FramePhase.FrameStart, () => DevKeys.Poll(loop), 0, "dev: keys");
-        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log, F3 filters it");
+        EngineLog.Log($"Developing {folder}: save a script to reload it; F5 restarts, F2 shows the log and its command line (type help), F3 filters it, F4 shows the frame profiler, F6 samples the scripts");
         return Program.Run(engine, options);
+    }
+
+    // The debugger follows the game's Lua state through restarts, keeping its breakpoints; an editor attaches over the port.
+    static DebugAdapterServer? StartDebugger(DevelopmentGame game, int? port)
+    {
+        if (port is not { } p) return null;
+        var debugger = new LuaDebugger();
+        try
+        {
+            var server = new DebugAdapterServer(debugger, p);
+            game.StateCreated += debugger.Attach;
+            EngineLog.Log($"Script debugger on 127.0.0.1:{server.Port}: attach an editor as docs/debugging.md shows");
+            return server;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            EngineLog.LogWarning($"Script debugger: port {p} cannot be used ({e.Message}); running without it (--debug-port N)");
+            return null;
+        }
     }
 }

@@ -114,6 +114,7 @@ public static class Program
             return RaylibWindowHost.ExitNoDisplay;
         }
         if (!options.Headless) EngineLog.Log("No window (" + RaylibWindowHost.DisplayProblem() + "): running headless");
+        engine.DrawsUi = false; // nothing draws the UI's meshes here
 
         var interrupted = 0;
         Console.CancelKeyPress += (_, e) =>

@@ -22,6 +22,8 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly ClassRegistry Classes = new();
     internal readonly int[] ValueClassRefs = new int[EngineValues.Types.Length];
     internal readonly void*[] ValueClassPointers = new void*[EngineValues.Types.Length];
+    /// <summary>Registry references of the field names of the engine value tables, in <see cref="EngineValues.FieldNames"/> order.</summary>
+    internal readonly int[] FieldNameRefs = new int[EngineValues.FieldNames.Length];
 
     readonly List<HostCallback> _callbacks = [];
     readonly List<FastFunction> _fastFunctions = [];
@@ -33,6 +35,9 @@ public sealed unsafe class LuaState : IDisposable
     bool _closeRequested;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
+
+    /// <summary>Makes room for <paramref name="slots"/> pushes, so that they cannot allocate; false on a stack overflow.</summary>
+    internal bool Reserve(nint L, int slots) => (_allocator is null ? lua_checkstack_native(L, slots) : lua_checkstack(L, slots)) != 0;
 
     public LuaState(LuaFileLoader? loader = null, LuaStateOptions? options = null)
     {
@@ -163,7 +168,10 @@ public sealed unsafe class LuaState : IDisposable
         finally { Leave(L, top); }
     }
 
-    /// <summary>A full collection cycle of the Lua collector.</summary>
+    /// <summary>
+    /// A full collection cycle of the Lua collector. When most host object slots stand empty after a peak, they
+    /// are renumbered into smaller tables and a second cycle frees the old ones.
+    /// </summary>
     public void Collect()
     {
         var L = Enter();
@@ -171,6 +179,12 @@ public sealed unsafe class LuaState : IDisposable
         lua_getref(L, _tracebackRef);
         lua_getref(L, _collectRef);
         CallChecked(L, top, 0, 0);
+        if (Objects.Shrink(L))
+        {
+            lua_getref(L, _tracebackRef);
+            lua_getref(L, _collectRef);
+            CallChecked(L, top, 0, 0);
+        }
         Leave(L, top);
     }
 
@@ -427,16 +441,35 @@ public sealed unsafe class LuaState : IDisposable
         else if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
     }
 
-    internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads)
+    internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads, int[]? layout = null)
     {
-        var callback = HostCallback.Create(this, name, overloads);
+        var callback = HostCallback.Create(this, name, overloads, layout);
         _callbacks.Add(callback);
         return callback;
     }
 
     internal HostCallback AddCallback(string name, LuaHostFunction function) => AddCallback(name, [new Overload(-1, null, function)]);
 
-    internal byte[]? ReadScript(string fileName) => Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+    internal byte[]? ReadScript(string fileName)
+    {
+        ScriptRead?.Invoke();
+        return Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+    }
+
+    /// <summary>Told before each script is read (the debugger forgets the chunk names it has seen).</summary>
+    internal Action? ScriptRead { get; set; }
+
+    /// <summary>Sets (or clears, with null) a host function of the base scripts' internals table, called unwrapped.</summary>
+    internal void SetInternal(string name, LuaHostFunction? function)
+    {
+        var L = Enter();
+        int top = lua_gettop(L);
+        lua_getref(L, _internalsRef);
+        if (function == null) lua_pushnil(L);
+        else AddCallback("internals." + name, function).Push(L);
+        LuaStrings.RawSetField(L, -2, name);
+        lua_settop(L, top);
+    }
 
     internal static void PushLoaded(nint L)
     {
@@ -476,6 +509,7 @@ public sealed unsafe class LuaState : IDisposable
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
         PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
         PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
+        PushSpreadForms(L, builder, luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
         PushCallbacks(L, "sgetters", Single(builder.StaticGetters), luaName);
@@ -543,6 +577,25 @@ public sealed unsafe class LuaState : IDisposable
         return 4;
     }
 
+    // A function of one overload taking engine values gets a second entry that takes them as their fields: its
+    // script-side wrapper hands a value of the right class over spread (no table reads from the host), anything
+    // else goes to the usual entry, so errors and results are the same either way.
+    void PushSpreadForms(nint L, LuaClassBuilder builder, string luaName)
+    {
+        lua_newtable(L);
+        foreach (var (name, overloads) in builder.Functions)
+        {
+            if (overloads.Count != 1 || overloads[0].SpreadLayout() is not { } layout) continue;
+            lua_createtable(L, 2, 0);
+            AddCallback(luaName + "." + name, overloads, layout).Push(L);
+            lua_rawseti(L, -2, 1);
+            LuaStrings.Push(L, overloads[0].SpreadKinds());
+            lua_rawseti(L, -2, 2);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, "spread");
+    }
+
     void LoadBase()
     {
         var L = MainThread;
@@ -555,7 +608,7 @@ public sealed unsafe class LuaState : IDisposable
                 throw new InvalidOperationException(LuaStrings.Read(L, -1));
         lua_pushlightuserdata(L, ErrorMarker);
         AddCallback("readscript", ReadScriptFunction).Push(L);
-        AddCallback("__gc", Objects.Collect).Push(L);
+        Objects.PushFinalizer(L);
         AddCallback("__eq", Objects.Equal).Push(L);
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
@@ -577,6 +630,11 @@ public sealed unsafe class LuaState : IDisposable
             lua_getref(L, ValueClassRefs[i]);
             ValueClassPointers[i] = lua_topointer(L, -1);
             lua_pop(L, 1);
+        }
+        for (int i = 0; i < FieldNameRefs.Length; i++)
+        {
+            LuaStrings.Push(L, EngineValues.FieldNames[i]);
+            FieldNameRefs[i] = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         RunBaseScript(L, "vantoro/coroutine.lua", internals,
             AddCallback("coroutine.schedule", call => Waits().Schedule(call)),

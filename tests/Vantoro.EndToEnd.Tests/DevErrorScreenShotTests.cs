@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantoro.Engine;
 
 namespace Vantoro.EndToEnd.Tests;
@@ -6,43 +5,21 @@ namespace Vantoro.EndToEnd.Tests;
 /// <summary>The development host's error screen as the window draws it, from a game folder whose coroutine fails.</summary>
 public sealed class DevErrorScreenShotTests : IDisposable
 {
-    private readonly string mRoot = Path.Combine(Path.GetTempPath(), "vantoro-dev-shot", Guid.NewGuid().ToString("N"));
+    private readonly ScratchGame mGame = new("vantoro-dev-shot");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(mRoot, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(mRoot, "game", path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    public void Dispose() => mGame.Dispose();
 
     [GalleryWindowFact]
     public void The_window_shows_the_error_with_its_traceback_over_the_game()
     {
-        Write("Setting.xml", "<root><setting version=\"1.0.0\" server=\"http://127.0.0.1:1/\" appid=\"t\" channel=\"t\" vtime=\"0\"/></root>");
-        Write("AssetConfig.txt", "UI|3\n");
-        Write("Lua/main.lua", "network = { start = function() end }\nlocal card = require 'game.card'\nfunction main() coroutine.start(card.deal) end\n");
-        Write("Lua/game/card.lua", "local card = {}\nfunction card.deal()\n  coroutine.wait(0.2)\n  local hand = nil\n  return #hand\nend\nreturn card\n");
-        var shot = Path.Combine(mRoot, "shot.png");
-        var data = Path.Combine(mRoot, "data");
+        mGame.WriteBasics();
+        mGame.Write("Lua/main.lua", "network = { start = function() end }\nlocal card = require 'game.card'\nfunction main() coroutine.start(card.deal) end\n");
+        mGame.Write("Lua/game/card.lua", "local card = {}\nfunction card.deal()\n  coroutine.wait(0.2)\n  local hand = nil\n  return #hand\nend\nreturn card\n");
+        var shot = Path.Combine(mGame.Root, "shot.png");
+        var (code, output, errors) = mGame.RunGame(TimeSpan.FromMinutes(2), "--screenshot", shot, "--frames", "60");
+        Assert.True(code == 0, output + errors);
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { CrashHost.Executable, "--game", Path.Combine(mRoot, "game"), "--data", data, "--screenshot", shot, "--frames", "60" })
-            start.ArgumentList.Add(a);
-        using (var process = Process.Start(start)!)
-        {
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the host did not end");
-            Assert.True(process.ExitCode == 0, output.Result + errors.Result);
-        }
-
-        var log = File.ReadAllText(Path.Combine(data, "engine.log"));
+        var log = File.ReadAllText(Path.Combine(mGame.Data, "engine.log"));
         Assert.Contains("game/card.lua:5: attempt to get length of local 'hand' (a nil value)", log);
         Assert.Contains("stack traceback:", log);
 

@@ -39,10 +39,10 @@ public sealed class FontAtlasTests
         Assert.True(missing.IsMissing);
         Assert.True(missing.HasBitmap && missing.Advance > missing.Width);
         var pixels = atlas.PagePixels(missing.Page);
-        int x = (int)(missing.U0 * atlas.PageSize), y = (int)(missing.V0 * atlas.PageSize);
-        Assert.Equal(255, pixels[(y * atlas.PageSize + x) * 2 + 1]);
+        int x = (int)(missing.U0 * atlas.PageSize), y = (int)(missing.V0 * atlas.PageSize), stride = atlas.PageStride(missing.Page);
+        Assert.Equal(255, pixels[(y * stride + x) * 2 + 1]);
         int cx = x + missing.Width / 2, cy = y + missing.Height / 2;
-        Assert.Equal(0, pixels[(cy * atlas.PageSize + cx) * 2 + 1]);
+        Assert.Equal(0, pixels[(cy * stride + cx) * 2 + 1]);
     }
 
     [Fact]
@@ -60,6 +60,24 @@ public sealed class FontAtlasTests
         int settled = atlas.Version;
         atlas.AddText("world");
         Assert.Equal(settled, atlas.Version);
+    }
+
+    [Fact]
+    public void APageStartsSmallAndGrowsWithoutMovingItsGlyphs()
+    {
+        using var atlas = Latin(24);
+        atlas.AddText("H");
+        var h = atlas.GetGlyph('H');
+        int ink = Ink(atlas, h), small = atlas.PageStride(0);
+        Assert.True(small < atlas.PageSize, $"a page of one glyph is {small} px");
+
+        atlas.AddCodePoints(Enumerable.Range(0x21, 0x5E).Concat(Enumerable.Range(0xC0, 0x40)).ToArray());
+
+        Assert.Equal(1, atlas.PageCount);
+        Assert.True(atlas.PageStride(0) > small, "the page grew");
+        Assert.Equal(h, atlas.GetGlyph('H'));
+        Assert.Equal(ink, Ink(atlas, h));
+        Assert.Equal((float)atlas.PageSize / atlas.PageStride(0), atlas.PageUvScale(0));
     }
 
     [Fact]
@@ -101,8 +119,9 @@ public sealed class FontAtlasTests
     {
         var pixels = atlas.PagePixels(g.Page);
         int x0 = (int)MathF.Round(g.U0 * atlas.PageSize), y0 = (int)MathF.Round(g.V0 * atlas.PageSize), sum = 0;
+        int stride = atlas.PageStride(g.Page);
         for (int y = y0; y < y0 + g.Height; y++)
-            for (int x = x0; x < x0 + g.Width; x++) sum += pixels[(y * atlas.PageSize + x) * 2 + 1];
+            for (int x = x0; x < x0 + g.Width; x++) sum += pixels[(y * stride + x) * 2 + 1];
         return sum;
     }
 

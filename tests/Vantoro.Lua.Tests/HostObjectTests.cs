@@ -47,6 +47,34 @@ public class HostObjectTests : IDisposable
         Assert.Equal("Kept makes a sound", _lua.Eval("return kept:Speak()"));
     }
 
+    [Theory]
+    [InlineData(3_000)]   // every dead slot fits the finalizer's list
+    [InlineData(40_000)]  // the list fills and is emptied during the collection
+    public void APeakOfObjectsGivesItsSlotsBackAndTheSurvivorsKeepTheirIdentity(int peak)
+    {
+        _lua.State.RegisterLibrary("Zoo", z => z.Function("Make", (string name) => new Animal(name)));
+        var old = new Animal("Old");
+        _lua.State.SetValue("old", old);
+        _lua.Eval("keyed = { [old] = 'old' }");
+        _lua.Eval($"many = {{}} for i = 1, {peak} do many[i] = Zoo.Make('n' .. i) end late = many[{peak} - 7]");
+        var late = (Animal)_lua.Eval("return late")!;
+        _lua.Eval("many = nil");
+        _lua.State.Collect();
+
+        Assert.Equal(2, _lua.State.HostObjectCount);
+        Assert.True(_lua.State.Objects.Capacity <= 1024, $"{_lua.State.Objects.Capacity} slots after the peak");
+        _lua.State.SetValue("again", old);
+        _lua.State.SetValue("lateAgain", late);
+        Assert.Equal(true, _lua.Eval("return rawequal(again, old) and keyed[again] == 'old' and rawequal(lateAgain, late)"));
+        Assert.Equal("n" + (peak - 7) + " makes a sound", _lua.Eval("return late:Speak()"));
+        _lua.Eval("fresh = Zoo.Make('fresh')");
+        Assert.Equal(false, _lua.Eval("return rawequal(fresh, old) or rawequal(fresh, late)"));
+
+        _lua.Eval("old, again, keyed, late, lateAgain, fresh = nil");
+        _lua.State.Collect();
+        Assert.Equal(0, _lua.State.HostObjectCount);
+    }
+
     [Fact]
     public void AnObjectPushedAgainAfterCollectionGetsAWorkingUserdata()
     {

@@ -29,6 +29,9 @@ public class ValueTests : IDisposable
             p.Function("Names", (List<string> v) => v);
             p.Function("Any", (object? v) => v);
             p.Function("ByteSum", (byte[] v) => v.Sum(b => (int)b));
+            p.Function("Place", (Vector3 v, string label) => $"{label} {v.X} {v.Y} {v.Z}");
+            p.Function("Unit", (Vector3 v) => v.Length() > 0 ? Vector3.Normalize(v) : throw new InvalidOperationException("zero vector"));
+            p.Function("Tint", (string label, Color c, Vector2 at) => $"{label} {c.r} {c.g} {c.b} {c.a} {at.X} {at.Y}");
         });
     }
 
@@ -106,6 +109,41 @@ public class ValueTests : IDisposable
         Assert.Contains("Vector3 field y is not a number", _lua.Fail("Probe.Vector3({x = 1, y = 'a'})"));
         Assert.Contains("bad argument #1 to 'Probe.Int' (number expected, got table)", _lua.Fail("Probe.Int({})"));
         Assert.Contains("(number expected, got no value)", _lua.Fail("Probe.Double()"));
+    }
+
+    // A value of its own class reaches the host by its fields, any other table by the table: the results agree.
+    [Theory]
+    [InlineData("Probe.Place(V(1, 2, 3), 'a')", "a 1 2 3")]
+    [InlineData("local v = V(1, 2, 3) v.z = nil return Probe.Place(v, 'a')", "a 1 2 0")]
+    [InlineData("local v = V(1, 2, 3) v.y = '5' return Probe.Place(v, 'a')", "a 1 5 3")]
+    [InlineData("Probe.Place(V(1, 2, 3), 'c', 'extra')", "c 1 2 3")]
+    [InlineData("tostring(Probe.Unit(V(0, 3, 0)))", "Vector3(0.000, 1.000, 0.000)")]
+    [InlineData("Probe.Tint('t', Color.New(1, 0.5, 0), Vector2.New(3, 4))", "t 1 0.5 0 1 3 4")]
+    [InlineData("local c = Color.New(1, 0.5, 0) c.a = nil return Probe.Tint('t', c, Vector2.New(3, 4))", "t 1 0.5 0 1 3 4")]
+    public void EngineValueArgumentsReadAlikeByFieldsOrTable(string call, string expected)
+    {
+        foreach (var make in new[] { "Vector3.New", "function(x, y, z) return {x = x, y = y, z = z} end" })
+        {
+            var code = $"local V = {make}\n" + (call.StartsWith("local") ? call : "return " + call);
+            Assert.Equal(expected, _lua.Eval(code));
+        }
+    }
+
+    [Theory]
+    [InlineData("local v = V(1, 2, 3) v.x = {}\nProbe.Place(v, 'a')", "test:3: bad argument #1 to 'Probe.Place' (Vector3 field x is not a number)")]
+    [InlineData("\nProbe.Unit(V(0, 0, 0))", "test:3: Probe.Unit: zero vector")]
+    [InlineData("\nProbe.Place(V(1, 2, 3), {})", "test:3: bad argument #2 to 'Probe.Place' (string expected, got table)")]
+    [InlineData("\nProbe.Tint('t', Color.New(1, 1, 1))", "test:3: bad argument #3 to 'Probe.Tint' (Vector2 expected, got no value)")]
+    [InlineData("local p = Vector2.New(1, 2) p.y = {}\nProbe.Tint('t', Color.New(1, 1, 1), p)", "test:3: bad argument #3 to 'Probe.Tint' (Vector2 field y is not a number)")]
+    [InlineData("\nProbe.Tint({}, Color.New(1, 1, 1), Vector2.New(1, 2))", "test:3: bad argument #1 to 'Probe.Tint' (string expected, got table)")]
+    [InlineData("\nProbe.Tint('t', Color.New(1, 1, 1), 5)", "test:3: bad argument #3 to 'Probe.Tint' (Vector2 expected, got number)")]
+    public void EngineValueArgumentErrorsNameTheScriptsArgument(string call, string expected)
+    {
+        foreach (var make in new[] { "Vector3.New", "function(x, y, z) return {x = x, y = y, z = z} end" })
+        {
+            var message = _lua.Fail($"local V = {make}\n" + call);
+            Assert.StartsWith(expected, message);
+        }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Host.App;
 using Vantoro.Host.Dev;
 using Vantoro.Host.LuaHost;
+using Vantoro.Host.Ui;
 using Vantoro.Lua;
 
 namespace Vantoro.Benchmarks.Dev;
@@ -19,17 +20,12 @@ public sealed class DevLoopBench : IDisposable
 
     private readonly string mRoot = Path.Combine(Path.GetTempPath(), "vantoro-dev-bench", Guid.NewGuid().ToString("N"));
 
-    public DevLoopBench(bool watch)
+    /// <summary>The synthetic folder, or a copy of the game folder <paramref name="copyOf"/> (the sample game).</summary>
+    public DevLoopBench(bool watch, string? copyOf = null)
     {
         Folder = Path.Combine(mRoot, "game");
-        Write("Setting.xml", "<root><setting version=\"1.0.0\" server=\"http://127.0.0.1:1/\" appid=\"b\" channel=\"b\" vtime=\"0\"/></root>");
-        Write("AssetConfig.txt", "UI|3\n");
-        Write("Lua/main.lua", "network = { start = function() end }\nbig = require 'game.big'\nfunction main() end\nfunction Update() seen = big.version() end\n");
-        Write(ModuleFile, Module(0));
-        // The rest of the folder: scripts and data files spread over 40 folders, as a real game's would be.
-        for (int i = 0; Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories).Count() < Files; i++)
-            Write($"Lua/data/d{i % 40}/f{i}.lua", $"return {{ id = {i} }}\n");
-
+        if (copyOf is not null) Copy(copyOf, Folder);
+        else WriteFolder();
         Engine = Vantoro.Engine.Engine.CreateHeadless(new EngineOptions
         {
             PersistentDataPath = Path.Combine(mRoot, "data"),
@@ -39,7 +35,12 @@ public sealed class DevLoopBench : IDisposable
         });
         var game = new DevelopmentGame(Folder);
         AppFacade.Instance.Development = game;
-        SceneManager.AddScene(0, "Main", _ => new GameObject("Main").AddComponent<Main>());
+        SceneManager.AddScene(0, "Main", _ =>
+        {
+            // A real game builds its screens in the UI root, as the desktop host's first scene has it.
+            if (copyOf is not null && BuiltinResources.LoadTemplate(LayerManager.UI_ROOT) is { } root) EngineObject.Instantiate(root).name = LayerManager.UI_ROOT;
+            new GameObject("Main").AddComponent<Main>();
+        });
         SceneManager.LoadScene(0);
         Loop = DevLoop.Start(game, watch, lintFolder: null);
         for (int i = 0; i < 600 && State is null; i++) Engine.Step(1f / 60f);
@@ -47,6 +48,27 @@ public sealed class DevLoopBench : IDisposable
     }
 
     public string Folder { get; }
+
+    private void WriteFolder()
+    {
+        Write("Setting.xml", "<root><setting version=\"1.0.0\" server=\"http://127.0.0.1:1/\" appid=\"b\" channel=\"b\" vtime=\"0\"/></root>");
+        Write("AssetConfig.txt", "UI|3\n");
+        Write("Lua/main.lua", "network = { start = function() end }\nbig = require 'game.big'\nfunction main() end\nfunction Update() seen = big.version() end\n");
+        Write(ModuleFile, Module(0));
+        // The rest of the folder: scripts and data files spread over 40 folders, as a real game's would be.
+        for (int i = 0; Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories).Count() < Files; i++)
+            Write($"Lua/data/d{i % 40}/f{i}.lua", $"return {{ id = {i} }}\n");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 
     public Vantoro.Engine.Engine Engine { get; }
 

@@ -26,6 +26,7 @@ public class EchoBenchmarks
     private SocketClient socket = null!;
     private TcpClient plain = null!;
     private NetworkStream plainStream = null!;
+    private SocketBench bench = null!;
     private readonly byte[] frame = new byte[2 + 64];
     private readonly byte[] header = new byte[2];
     private readonly byte[] reply = new byte[64];
@@ -33,19 +34,8 @@ public class EchoBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        server = GameServer.Start(0);
-        engine = Vantoro.Engine.Engine.CreateHeadless(new EngineOptions { ConsoleLog = false });
-        var timers = new GameObject("Main").AddComponent<TimerManager>();
-        engine.Step(1f);
-
-        NetEventQueue.Clear();
-        socket = new SocketClient();
-        socket.OnRegister(timers);
-        socket.SendConnect("127.0.0.1", server.Port);
-        if (Take() != Protocal.Connect) throw new InvalidOperationException("SocketClient did not connect");
-
-        plain = new TcpClient("127.0.0.1", server.Port) { NoDelay = true };
-        plainStream = plain.GetStream();
+        bench = new SocketBench();
+        (server, engine, socket, plain, plainStream) = (bench.Server, bench.Engine, bench.Socket, bench.Plain, bench.PlainStream);
         BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)Payload.Length);
         Payload.CopyTo(frame, 2);
     }
@@ -53,10 +43,7 @@ public class EchoBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        socket.OnRemove();
-        plain.Dispose();
-        server.Dispose();
-        engine.Dispose();
+        bench.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]

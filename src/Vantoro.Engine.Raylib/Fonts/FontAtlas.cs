@@ -129,9 +129,16 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>GPU texture of a page, 0 before <see cref="Upload"/>.</summary>
     public uint PageTexture(int page) => (uint)page < (uint)_pages.Count ? _pages[page].TextureId : 0;
 
-    /// <summary>The pixels of a page (grey-alpha, top row first), for tests and tools.</summary>
+    /// <summary>The pixels of a page (grey-alpha, bottom row first, <see cref="PageStride"/> pixels a row), for tests and tools.</summary>
     public ReadOnlySpan<byte> PagePixels(int page) => _pages[page].Pixels;
 
+    /// <summary>The side of a page as it is now (pages start small and grow to <see cref="PageSize"/>).</summary>
+    public int PageStride(int page) => _pages[page].Size;
+
+    /// <summary>What glyph coordinates are multiplied by to address a page at its present size.</summary>
+    public float PageUvScale(int page) => (uint)page < (uint)_pages.Count ? _pages[page].UvScale : 1f;
+
+    /// <summary>The full side of a page: glyph coordinates are fractions of it.</summary>
     public int PageSize => _pageSize;
 
     /// <summary>Sends new glyph pixels to the GPU; needs an open window.</summary>

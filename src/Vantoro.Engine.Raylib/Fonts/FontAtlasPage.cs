@@ -4,26 +4,45 @@ namespace Vantoro.Engine.Raylib;
 
 /// <summary>
 /// One texture of a font atlas: white grey-alpha pixels packed in shelves, rows stored bottom first like engine
-/// textures (v up). Glyphs never move once placed, so their UVs stay valid; only the rows written since the last
-/// upload go to the GPU.
+/// textures (v up). A page starts small and doubles while it fills, up to <see cref="MaxSize"/>, so a size with a
+/// few glyphs costs a few kilobytes. Glyph coordinates are fractions of the full size and glyphs never move: a
+/// page drawn while smaller has its UVs scaled by <see cref="UvScale"/>. Only the rows written since the last
+/// upload go to the GPU (all of them after a growth).
 /// </summary>
 internal sealed unsafe class FontAtlasPage : IDisposable
 {
     private const int Padding = 2;
     private int _shelfX = Padding, _shelfY = Padding, _shelfHeight;
     private int _dirtyTop = int.MaxValue, _dirtyBottom = -1;
+    private int _textureSize;
 
-    public FontAtlasPage(int size)
+    public const int StartSize = 128;
+
+    public FontAtlasPage(int maxSize)
     {
-        Size = size;
-        Pixels = new byte[size * size * 2];
-        for (int i = 0; i < Pixels.Length; i += 2) Pixels[i] = 255;
+        MaxSize = maxSize;
+        Size = Math.Min(StartSize, maxSize);
+        Pixels = NewPixels(Size);
     }
 
-    public int Size { get; }
+    /// <summary>The side the page may grow to; glyph coordinates are fractions of it.</summary>
+    public int MaxSize { get; }
 
-    /// <summary>Grey-alpha bytes, bottom row first (v = 0).</summary>
-    public byte[] Pixels { get; }
+    /// <summary>The side of the pixels held now.</summary>
+    public int Size { get; private set; }
+
+    /// <summary>What a glyph coordinate is multiplied by to address the page at its present size.</summary>
+    public float UvScale => (float)MaxSize / Size;
+
+    /// <summary>Grey-alpha bytes, bottom row first (v = 0), <see cref="Size"/> pixels a row.</summary>
+    public byte[] Pixels { get; private set; }
+
+    private static byte[] NewPixels(int size)
+    {
+        var pixels = new byte[size * size * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        return pixels;
+    }
 
     /// <summary>GPU texture id, 0 until <see cref="Upload"/> ran with a graphics context.</summary>
     public uint TextureId { get; private set; }
@@ -34,19 +53,36 @@ internal sealed unsafe class FontAtlasPage : IDisposable
     public bool TryPlace(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w + 2 * Padding > Size || h + 2 * Padding > Size) return false;
+        if (w + 2 * Padding > MaxSize || h + 2 * Padding > MaxSize) return false;
+        while (w + 2 * Padding > Size || h + 2 * Padding > Size) Grow();
         if (_shelfX + w + Padding > Size)
         {
             _shelfY += _shelfHeight + Padding;
             _shelfX = Padding;
             _shelfHeight = 0;
         }
-        if (_shelfY + h + Padding > Size) return false;
+        while (_shelfY + h + Padding > Size)
+        {
+            if (Size == MaxSize) return false;
+            Grow();
+        }
         x = _shelfX;
         y = _shelfY;
         _shelfX += w + Padding;
         _shelfHeight = Math.Max(_shelfHeight, h);
         return true;
+    }
+
+    /// <summary>Doubles the side, keeping every pixel where it was (rows bottom first, so from the bottom-left corner).</summary>
+    private void Grow()
+    {
+        int size = Size * 2;
+        var pixels = NewPixels(size);
+        for (int row = 0; row < Size; row++) Array.Copy(Pixels, row * Size * 2, pixels, row * size * 2, Size * 2);
+        Pixels = pixels;
+        Size = size;
+        _dirtyTop = 0;
+        _dirtyBottom = size - 1;
     }
 
     /// <summary>Copies a coverage bitmap (one byte per pixel, top row first) with its bottom-left corner at (x, y) as alpha.</summary>
@@ -67,8 +103,14 @@ internal sealed unsafe class FontAtlasPage : IDisposable
     {
         fixed (byte* p = Pixels)
         {
+            if (TextureId != 0 && _textureSize != Size)
+            {
+                Rlgl.UnloadTexture(TextureId);
+                TextureId = 0;
+            }
             if (TextureId == 0)
             {
+                _textureSize = Size;
                 TextureId = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayAlpha, 1);
                 if (TextureId == 0) return;
                 Rlgl.TextureParameters(TextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);

@@ -30,13 +30,18 @@ public sealed class FontPageTable
         _free.Push(index);
     }
 
-    /// <summary>The GPU texture of a page after uploading what changed on it; 0 for an unknown page or without a window.</summary>
-    public uint Texture(int index)
+    /// <summary>
+    /// The GPU texture of a page after uploading what changed on it, and what glyph coordinates on it are scaled by
+    /// (a page still smaller than its full size); 0 for an unknown page or without a window.
+    /// </summary>
+    public uint Texture(int index, out float uvScale)
     {
+        uvScale = 1f;
         if ((uint)index >= (uint)_pages.Count || _pages[index] is not { } entry) return 0;
         entry.Atlas.lastUsed = Frame;
         var page = entry.Page;
         if (page.TextureId == 0 || page.IsDirty) page.Upload();
+        uvScale = page.UvScale;
         return page.TextureId;
     }
 

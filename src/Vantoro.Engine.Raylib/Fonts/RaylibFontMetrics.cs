@@ -37,7 +37,11 @@ public sealed class RaylibFontMetrics : IFontMetrics
         }
         try
         {
-            _defaultFont = new Font(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+            // Only the first face of a collection is ever drawn: keep that alone, not the whole file beside it.
+            var bytes = File.ReadAllBytes(path);
+            try { bytes = TrueTypeCollection.ToSingleFace(bytes); }
+            catch (InvalidDataException) { } // the face loader logs what is wrong with it
+            _defaultFont = new Font(Path.GetFileNameWithoutExtension(path), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -248,24 +248,24 @@ public sealed class RaylibRenderer : IDisposable
         {
             int page = (int)MathF.Floor(run[start].uv0.X), end = start + 3;
             while (end + 3 <= run.Length && (int)MathF.Floor(run[end].uv0.X) == page) end += 3;
-            uint texture = pages.Texture(page);
-            DrawTriangles(texture == 0 ? WhiteTexture : texture, run[start..end], texture == 0 ? 0f : page);
+            uint texture = pages.Texture(page, out float uvScale);
+            DrawTriangles(texture == 0 ? WhiteTexture : texture, run[start..end], texture == 0 ? 0f : page, uvScale);
             start = end;
         }
     }
 
     // Two triangles (a, b, c) (c, d, a), as the UI writes a rectangle, become the quad (a, b, c, d).
-    private void DrawTriangles(uint texture, ReadOnlySpan<UIVertex> v, float uOffset)
+    private void DrawTriangles(uint texture, ReadOnlySpan<UIVertex> v, float uOffset, float uvScale = 1f)
     {
         Open(texture);
         int i = 0;
         while (i + 3 <= v.Length)
         {
             bool rectangle = i + 6 <= v.Length && Same(v[i + 3], v[i + 2]) && Same(v[i + 5], v[i]);
-            Emit(v[i], uOffset);
-            Emit(v[i + 1], uOffset);
-            Emit(v[i + 2], uOffset);
-            Emit(rectangle ? v[i + 4] : v[i + 2], uOffset);
+            Emit(v[i], uOffset, uvScale);
+            Emit(v[i + 1], uOffset, uvScale);
+            Emit(v[i + 2], uOffset, uvScale);
+            Emit(rectangle ? v[i + 4] : v[i + 2], uOffset, uvScale);
             VertexCount += 4;
             i += rectangle ? 6 : 3;
         }
@@ -273,10 +273,10 @@ public sealed class RaylibRenderer : IDisposable
 
     private static bool Same(in UIVertex a, in UIVertex b) => a.position == b.position && a.uv0 == b.uv0 && a.color == b.color;
 
-    private void Emit(in UIVertex v, float uOffset)
+    private void Emit(in UIVertex v, float uOffset, float uvScale)
     {
         var c = v.color;
-        Emit(new RenderVertex(new Vector2(v.position.X, v.position.Y), new Vector2(v.uv0.X - uOffset, v.uv0.Y),
+        Emit(new RenderVertex(new Vector2(v.position.X, v.position.Y), new Vector2((v.uv0.X - uOffset) * uvScale, v.uv0.Y * uvScale),
             RenderVertex.ToByte(c.r), RenderVertex.ToByte(c.g), RenderVertex.ToByte(c.b), RenderVertex.ToByte(c.a)));
     }
 
@@ -299,11 +299,12 @@ public sealed class RaylibRenderer : IDisposable
             if (glyph.HasBitmap)
             {
                 uint page = atlas.PageTexture(glyph.Page);
+                float s = atlas.PageUvScale(glyph.Page), u0 = glyph.U0 * s, u1 = glyph.U1 * s, v0 = glyph.V0 * s, v1 = glyph.V1 * s;
                 float x0 = x + glyph.OffsetX, x1 = x0 + glyph.Width, y1 = top - glyph.OffsetY, y0 = y1 - glyph.Height;
-                quad[0] = new(new Vector2(x0, y0), new Vector2(glyph.U0, glyph.V0), r, g, b, a);
-                quad[1] = new(new Vector2(x1, y0), new Vector2(glyph.U1, glyph.V0), r, g, b, a);
-                quad[2] = new(new Vector2(x1, y1), new Vector2(glyph.U1, glyph.V1), r, g, b, a);
-                quad[3] = new(new Vector2(x0, y1), new Vector2(glyph.U0, glyph.V1), r, g, b, a);
+                quad[0] = new(new Vector2(x0, y0), new Vector2(u0, v0), r, g, b, a);
+                quad[1] = new(new Vector2(x1, y0), new Vector2(u1, v0), r, g, b, a);
+                quad[2] = new(new Vector2(x1, y1), new Vector2(u1, v1), r, g, b, a);
+                quad[3] = new(new Vector2(x0, y1), new Vector2(u0, v1), r, g, b, a);
                 if (page != 0) DrawQuads(page, quad);
             }
             x += glyph.Advance;

@@ -29,13 +29,14 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            UiChanges.Mark();
             if (IsDestroyed || gameObject is null) return;
             if (value) Lifecycle.OnActivated(this);
             else Lifecycle.Disable(this);
         }
     }
 
-    internal bool enabledRaw { get => _enabled; set => _enabled = value; }
+    internal bool enabledRaw { get => _enabled; set { _enabled = value; UiChanges.Mark(); } }
 
     /// <summary>True while enabled on an active object (after OnEnable ran).</summary>
     public bool isActiveAndEnabled => live;

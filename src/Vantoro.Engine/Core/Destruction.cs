@@ -63,7 +63,20 @@ internal static class Destruction
     /// <summary>All of the tree leaves the loop (OnDisable), then every awoken behaviour gets OnDestroy, then the tree is detached and marked destroyed.</summary>
     private static void DestroyObject(GameObject root)
     {
-        var tree = new List<GameObject>();
+        // Destroying reenters here when an OnDestroy destroys another tree at once, so each call takes its own list.
+        var pool = Engine.Current?.destroyTrees;
+        var tree = pool is { Count: > 0 } ? pool.Pop() : new List<GameObject>();
+        try { DestroyTree(root, tree); }
+        finally
+        {
+            tree.Clear();
+            if (tree.Capacity > 1024) tree.Capacity = 1024;
+            pool?.Push(tree);
+        }
+    }
+
+    private static void DestroyTree(GameObject root, List<GameObject> tree)
+    {
         Collect(root, tree);
         foreach (var go in tree) go.IsDestroyed = true;
         foreach (var go in tree)

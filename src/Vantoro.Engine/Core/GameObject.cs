@@ -8,8 +8,10 @@ namespace Vantoro.Engine;
 /// New objects are roots of the active scene; <see cref="CreatePrototype"/> makes objects outside every scene
 /// (templates) that never run lifecycle steps.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISiblingSlot
 {
+    private int _siblingSlot = -1;
+    int ISiblingSlot.SiblingSlot { get => _siblingSlot; set => _siblingSlot = value; }
     internal readonly List<Component> components = new();
     internal Scene? rootScene;
     private bool _activeSelf = true;
@@ -84,6 +86,7 @@ public sealed class GameObject : EngineObject
     {
         if (activeInHierarchyCached == value || IsDestroyed) return;
         activeInHierarchyCached = value;
+        UiChanges.Mark();
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b)
@@ -125,6 +128,7 @@ public sealed class GameObject : EngineObject
 
     internal Component Attach(Component c)
     {
+        UiChanges.Mark();
         c.gameObject = this;
         components.Add(c);
         if (c is Behaviour b)
@@ -138,6 +142,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Adds without any lifecycle step (copies under construction).</summary>
     internal void AttachRaw(Component c)
     {
+        UiChanges.Mark();
         c.gameObject = this;
         components.Add(c);
         if (c is Behaviour b) b.steps = LifecycleDetector.Get(b.GetType());
@@ -156,7 +161,11 @@ public sealed class GameObject : EngineObject
         return t;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        UiChanges.Mark();
+        components.Remove(c);
+    }
 
     public int ComponentCount => components.Count;
 

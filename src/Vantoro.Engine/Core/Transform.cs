@@ -7,13 +7,15 @@ namespace Vantoro.Engine;
 /// Position, rotation and scale of a scene object, relative to its parent, and the parent/children tree.
 /// Matrices follow System.Numerics (row vectors: world = local · parentWorld). Euler angles: see <see cref="EulerAngles"/>.
 /// </summary>
-public class Transform : Component, IEnumerable<Transform>
+public class Transform : Component, IEnumerable<Transform>, ISiblingSlot
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     internal Transform? parentInternal;
-    internal readonly List<Transform> children = new();
+    internal readonly SiblingList<Transform> children = new();
+    private int _siblingSlot = -1;
+    int ISiblingSlot.SiblingSlot { get => _siblingSlot; set => _siblingSlot = value; }
 
     /// <summary>Moves whenever a child is added, removed, reordered or changes its local values (caches of child placement compare it).</summary>
     internal int childrenVersion;
@@ -166,6 +168,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     private void Changed()
     {
+        UiChanges.Mark();
         if (parentInternal is not null) parentInternal.childrenVersion++;
         hasChanged = true;
         Invalidate();
@@ -274,6 +277,7 @@ public class Transform : Component, IEnumerable<Transform>
             _localPosition = newParent is null ? worldPos : Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
         }
         _dirty = false;
+        UiChanges.Mark();
         Invalidate();
         OnParentChanged();
         OnTransformChanged();
@@ -285,6 +289,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Takes this transform out of its parent's children or its scene's roots.</summary>
     internal void DetachFromParent()
     {
+        UiChanges.Mark();
         if (parentInternal is not null)
         {
             parentInternal.children.Remove(this);
@@ -331,12 +336,13 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetSiblingIndex(int index)
     {
+        UiChanges.Mark();
         if (parentInternal is not null)
         {
-            Move(parentInternal.children, this, index);
+            parentInternal.children.Move(this, index);
             parentInternal.childrenVersion++;
         }
-        else if (gameObject.rootScene is { } scene) Move(scene.roots, gameObject, index);
+        else if (gameObject.rootScene is { } scene) scene.roots.Move(gameObject, index);
         OnSiblingOrderChanged();
     }
 
@@ -345,14 +351,6 @@ public class Transform : Component, IEnumerable<Transform>
 
     /// <summary>Called after this transform's place among its siblings changed.</summary>
     protected virtual void OnSiblingOrderChanged() { }
-
-    private static void Move<T>(List<T> list, T item, int index)
-    {
-        int from = list.IndexOf(item);
-        if (from < 0) return;
-        list.RemoveAt(from);
-        list.Insert(Math.Clamp(index, 0, list.Count), item);
-    }
 
     /// <summary>Makes every child a root of this object's scene, keeping its world placement.</summary>
     public void DetachChildren()
@@ -364,18 +362,19 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Hands local values, parent link and children to a replacing transform (a subclass added with AddComponent).</summary>
     internal void MoveStateTo(Transform t)
     {
+        UiChanges.Mark();
         t._localPosition = _localPosition;
         t._localRotation = _localRotation;
         t._localScale = _localScale;
         t.parentInternal = parentInternal;
         if (parentInternal is not null)
         {
-            int i = parentInternal.children.IndexOf(this);
-            parentInternal.children[i] = t;
+            parentInternal.children.Replace(this, t);
             parentInternal.childrenVersion++;
         }
-        foreach (var child in children) { child.parentInternal = t; t.children.Add(child); }
+        var moved = children.ToArray();
         children.Clear();
+        foreach (var child in moved) { child.parentInternal = t; t.children.Add(child); }
         t._cleanChildren = _cleanChildren;
         _cleanChildren = null;
         parentInternal = null;
@@ -395,6 +394,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Adds <paramref name="child"/> as the last child with no lifecycle steps (copies under construction).</summary>
     internal void AddChildRaw(Transform child)
     {
+        UiChanges.Mark();
         child.parentInternal = this;
         children.Add(child);
         childrenVersion++;

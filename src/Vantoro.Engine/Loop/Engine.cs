@@ -48,6 +48,13 @@ public sealed class Engine : IDisposable
     internal readonly TaskScheduler tasks;
     internal List<EngineObject> pendingDestroys = new();
     internal List<EngineObject> destroyWork = new();
+    internal readonly Stack<List<GameObject>> destroyTrees = new();
+
+    /// <summary>
+    /// Whether the UI lays out, rebuilds meshes and builds its draw list every frame. A host that draws nothing (a
+    /// headless run) turns it off; pointer rays still lay the UI out when they are cast.
+    /// </summary>
+    public bool DrawsUi { get; set; } = true;
     internal readonly List<(double Time, EngineObject Target)> timedDestroys = new();
     private readonly FrameHook[][] _hooks = new FrameHook[Enum.GetValues<FramePhase>().Length][];
     private bool _inFrame;
@@ -99,6 +106,9 @@ public sealed class Engine : IDisposable
     /// <summary>The clips playing and the backend that makes them heard (silent until a window sets a device's).</summary>
     public AudioSystem Audio { get; } = new();
 
+    /// <summary>Splits every frame into its parts while set (the frame profiler overlay); null costs nothing.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>True while a frame runs.</summary>
     public bool IsInFrame => _inFrame;
 
@@ -142,22 +152,35 @@ public sealed class Engine : IDisposable
             deltaTime = Math.Min(seconds, maximumDeltaTime) * (double)timeScale;
             time += deltaTime;
 
+            var profiler = Profiler;
+            profiler?.BeginFrame(frameCount);
             RunHooks(FramePhase.FrameStart);
             if (pendingSceneLoad.HasValue) LoadPendingScene();
             Lifecycle.RunStarts(this);
+            profiler?.Switch(FramePart.Physics);
             RunFixedSteps();
+            profiler?.Switch(FramePart.Other);
             RunHooks(FramePhase.Input);
+            profiler?.Switch(FramePart.Scripts);
             Lifecycle.RunStarts(this);
             updates.Run();
+            profiler?.Switch(FramePart.Tasks);
             tasks.RunCalls();
             tasks.RunFrameQueue();
+            profiler?.Switch(FramePart.Scripts);
             lateUpdates.Run();
+            profiler?.Switch(FramePart.Other);
             Audio.Update(unscaledDeltaTime);
+            // The UI's own hook charges its rebuild; what the other render hooks do is drawing.
+            profiler?.Switch(FramePart.Draw);
             RunHooks(FramePhase.Render);
+            profiler?.Switch(FramePart.Tasks);
             tasks.RunEndOfFrame();
+            profiler?.Switch(FramePart.Other);
             Destruction.ProcessPending(this);
             if (pendingSceneLoad.HasValue) LoadPendingScene();
             RunHooks(FramePhase.FrameEnd);
+            profiler?.EndFrame();
         }
         finally
         {

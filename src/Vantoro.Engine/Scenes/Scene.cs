@@ -3,7 +3,7 @@ namespace Vantoro.Engine;
 /// <summary>A loaded scene: a name, a build index and its root objects in order.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> roots = new();
+    internal readonly SiblingList<GameObject> roots = new();
 
     internal Scene(string name, int buildIndex)
     {
@@ -26,7 +26,7 @@ public sealed class Scene
     public void GetRootGameObjects(List<GameObject> results)
     {
         results.Clear();
-        results.AddRange(roots);
+        roots.CopyTo(results);
     }
 
     public override string ToString() => $"Scene '{name}' ({buildIndex})";

@@ -30,6 +30,10 @@ public sealed class DevLoop : Behaviour
 
     public LogConsole Console { get; private set; } = null!;
 
+    public FrameProfilerOverlay FrameProfiler { get; private set; } = null!;
+
+    public ScriptSampler Sampler { get; private set; } = null!;
+
     /// <summary>The watcher of the game folder; null when started without one.</summary>
     public SourceWatcher? Watcher => mWatcher;
 
@@ -47,7 +51,9 @@ public sealed class DevLoop : Behaviour
         var loop = go.AddComponent<DevLoop>();
         loop.mGame = game;
         loop.Errors = ErrorScreen.Create(go.transform);
-        loop.Console = LogConsole.Create(go.transform);
+        loop.Sampler = new ScriptSampler(Path.Combine(Application.persistentDataPath, "profiles"));
+        loop.Console = LogConsole.Create(go.transform, new ConsoleCommands(loop.Sampler));
+        loop.FrameProfiler = FrameProfilerOverlay.Create(go.transform, loop.Sampler);
         if (lintFolder is not null) loop.mLint = new ScriptLint(game.ScriptsFolder, lintFolder);
         game.ScriptError += loop.Errors.Show;
         game.StateCreated += loop.OnStateCreated;
@@ -85,6 +91,10 @@ public sealed class DevLoop : Behaviour
 
     public void CycleConsoleLevel() => Console.CycleLevel();
 
+    public void ToggleFrameProfiler() => FrameProfiler.Toggle();
+
+    public void ToggleSampling() => Sampler.Toggle();
+
     /// <summary>Handles one changed file of the game folder (relative, '/'-separated), as the watcher hands it over.</summary>
     public void Changed(string path)
     {
@@ -107,6 +117,8 @@ public sealed class DevLoop : Behaviour
 
     protected override void OnDestroy()
     {
+        Sampler.Dispose();
+        FrameProfiler.Show(false);
         mWatcher?.Dispose();
         mReloader?.Dispose();
         if (mGame is null) return;
@@ -119,6 +131,8 @@ public sealed class DevLoop : Behaviour
         mRestarting = false;
         mReloader?.Dispose();
         mReloader = new ScriptReloader(lua);
+        Sampler.Use(lua);
+        LuaApi.ProfilerBinding.Register(lua, Sampler);
         var game = mGame!;
         if (!File.Exists(Path.Combine(game.ScriptsFolder, LuaManager.MainScript)))
             game.Report($"{game.ScriptsFolder}: there is no {LuaManager.MainScript}; the game starts when it is saved there");

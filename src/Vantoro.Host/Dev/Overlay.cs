@@ -24,17 +24,23 @@ public static class Overlay
         return root;
     }
 
-    /// <summary>A panel stretched over its parent between the anchors, inset by <paramref name="inset"/>; a click on it goes no further when it <paramref name="blocksClicks"/>.</summary>
-    public static RectTransform Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset, Color color, bool blocksClicks)
+    /// <summary>A child rectangle stretched over its parent between the anchors, inset by <paramref name="inset"/>.</summary>
+    private static RectTransform Stretched(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rect = (RectTransform)go.transform;
+        var rect = (RectTransform)new GameObject(name, typeof(RectTransform)).transform;
         rect.SetParent(parent, false);
         rect.anchorMin = anchorMin;
         rect.anchorMax = anchorMax;
         rect.anchoredPosition = Vector2.Zero;
         rect.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        var image = go.AddComponent<Image>();
+        return rect;
+    }
+
+    /// <summary>A panel stretched over its parent between the anchors, inset by <paramref name="inset"/>; a click on it goes no further when it <paramref name="blocksClicks"/>.</summary>
+    public static RectTransform Panel(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset, Color color, bool blocksClicks)
+    {
+        var rect = Stretched(parent, name, anchorMin, anchorMax, inset);
+        var image = rect.gameObject.AddComponent<Image>();
         image.color = color;
         image.raycastTarget = blocksClicks;
         return rect;
@@ -43,14 +49,7 @@ public static class Overlay
     /// <summary>Text filling its parent between the anchors, inset by <paramref name="inset"/>, wrapped, from the top left.</summary>
     public static Text Label(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float inset, int fontSize, Color color)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rect = (RectTransform)go.transform;
-        rect.SetParent(parent, false);
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.anchoredPosition = Vector2.Zero;
-        rect.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        var text = go.AddComponent<Text>();
+        var text = Stretched(parent, name, anchorMin, anchorMax, inset).gameObject.AddComponent<Text>();
         text.fontSize = fontSize;
         text.alignment = TextAnchor.UpperLeft;
         text.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -113,6 +113,13 @@ public class LuaManager : Manager, ILuaHost
         return function?.LazyCall(args);
     }
 
+    public void CallWithBytes(string funcName, byte[] bytes)
+    {
+        if (mLua is not { IsDisposed: false } lua) return;
+        using var function = lua.GetFunction(funcName);
+        function?.Call(bytes);
+    }
+
     /// <summary>A full cycle of the Lua garbage collector.</summary>
     public void LuaGC() => mLua?.Collect();
 

@@ -11,6 +11,14 @@ public class ByteBuffer
     private MemoryStream? stream;
     private BinaryWriter? writer;
     private BinaryReader? reader;
+    // A received message keeps its bytes alone until a typed read needs a reader (most are handed on whole).
+    private byte[]? received;
+    private bool receivedTaken;
+
+    /// <summary>A read-mode buffer that owns <paramref name="payload"/> (nobody else writes it): handing it on whole copies nothing.</summary>
+    internal static ByteBuffer Received(byte[] payload) => new(payload, true);
+
+    private ByteBuffer(byte[] payload, bool _) => received = payload;
 
     public ByteBuffer()
     {
@@ -36,12 +44,22 @@ public class ByteBuffer
     private BinaryWriter Writer => writer ?? throw new InvalidOperationException(
         stream is null ? "ByteBuffer is closed." : "ByteBuffer has no writer: it is in read mode.");
 
-    private BinaryReader Reader => reader ?? throw new InvalidOperationException(
+    private BinaryReader Reader => reader ?? OpenReceived() ?? throw new InvalidOperationException(
         stream is null ? "ByteBuffer is closed." : "ByteBuffer has no reader: it is in write mode.");
+
+    private BinaryReader? OpenReceived()
+    {
+        if (received is not { } bytes) return null;
+        stream = new MemoryStream(bytes, writable: false);
+        if (receivedTaken) stream.Position = bytes.Length;
+        received = null;
+        return reader = new BinaryReader(stream);
+    }
 
     /// <summary>Releases the buffer; any later read or write is an error.</summary>
     public void Close()
     {
+        received = null;
         writer?.Close();
         reader?.Close();
         stream?.Close();
@@ -115,7 +133,15 @@ public class ByteBuffer
     }
 
     /// <summary>The rest of the buffer, for Lua as a byte string.</summary>
-    public byte[] ReadBuffer() => ReadBytes();
+    public byte[] ReadBuffer()
+    {
+        if (received is { } bytes && !receivedTaken)
+        {
+            receivedTaken = true;
+            return bytes;
+        }
+        return ReadBytes();
+    }
 
     /// <summary>A copy of everything written so far.</summary>
     public byte[] ToBytes()

@@ -9,6 +9,7 @@ namespace Vantoro.Host.Net;
 public class NetworkManager : Manager
 {
     private const string LuaModule = "network";
+    private const string OnMessage = LuaModule + ".onmessage";
 
     private SocketClient? socket;
 
@@ -38,12 +39,15 @@ public class NetworkManager : Manager
 
     protected override void Update()
     {
+        using var part = Vantoro.Engine.FrameProfiler.Measure(Vantoro.Engine.FramePart.Network);
         while (NetEventQueue.TryTake(out int code, out var data))
         {
             switch (code)
             {
                 case Protocal.Message:
-                    CallMethod("onmessage", data?.ReadBuffer() ?? []);
+                    // The busiest call: no argument or result arrays, no name put together, the payload as it came.
+                    if (AppFacade.Instance.GetManager(Util.LuaHostManager) is ILuaHost lua && lua.HasModule(LuaModule))
+                        lua.CallWithBytes(OnMessage, data?.ReadBuffer() ?? []);
                     break;
                 case Protocal.Connect:
                     CallMethod("onconnected");

@@ -266,7 +266,7 @@ public class SocketClient
         }
     }
 
-    private static void OnReceivedMessage(byte[] payload) => NetEventQueue.Add(Protocal.Message, new ByteBuffer(payload));
+    private static void OnReceivedMessage(byte[] payload) => NetEventQueue.Add(Protocal.Message, ByteBuffer.Received(payload));
 
     private void OnDisconnected(TcpClient connection, DisType dis)
     {

@@ -9,6 +9,9 @@ public interface ILuaHost
     /// <summary>Calls the global Lua function of that dotted name and returns its results.</summary>
     object?[]? CallFunction(string funcName, params object?[] args);
 
+    /// <summary>Calls the global Lua function of that dotted name with one byte string, keeping no results (nothing allocated beyond the call).</summary>
+    void CallWithBytes(string funcName, byte[] bytes);
+
     /// <summary>True when the scripts define a global table of that name.</summary>
     bool HasModule(string name);
 

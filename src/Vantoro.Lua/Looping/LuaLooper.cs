@@ -40,6 +40,8 @@ public sealed class LuaLooper : Behaviour
     void Tick(string function, float deltaTime)
     {
         if (_state is not { IsDisposed: false } state || _tick is not { IsAlive: true } tick) return;
+        // The scripts' fixed step counts as scripts, not physics.
+        using var part = FrameProfiler.Measure(FramePart.Scripts);
         state.ProcessPendingReleases();
         tick.Call(function, deltaTime);
     }

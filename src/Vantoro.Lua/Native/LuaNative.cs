@@ -57,6 +57,8 @@ internal static unsafe class LuaNative
     [DllImport(Library), SuppressGCTransition] public static extern void lua_insert(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern void lua_replace(nint L, int idx);
     [DllImport(Library)] public static extern int lua_checkstack(nint L, int sz);
+    /// <summary>lua_checkstack of a state that allocates with LuaJIT's own allocator: growing the stack then runs no managed code.</summary>
+    [DllImport(Library, EntryPoint = "lua_checkstack"), SuppressGCTransition] public static extern int lua_checkstack_native(nint L, int sz);
 
     [DllImport(Library), SuppressGCTransition] public static extern int lua_type(nint L, int idx);
     [DllImport(Library), SuppressGCTransition] public static extern int lua_rawequal(nint L, int idx1, int idx2);
@@ -85,6 +87,13 @@ internal static unsafe class LuaNative
 
     [DllImport(Library), SuppressGCTransition] public static extern void lua_rawget(nint L, int idx);
     [DllImport(Library)] public static extern void lua_rawgeti(nint L, int idx, int n);
+    // Variants for the value tables' marshalling, which pushes only into room lua_checkstack made and sets no
+    // more fields than lua_createtable sized the table for: then they cannot allocate.
+    [DllImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static extern void lua_rawgeti_reserved(nint L, int idx, int n);
+    [DllImport(Library, EntryPoint = "lua_pushnumber"), SuppressGCTransition] public static extern void lua_pushnumber_reserved(nint L, double n);
+    [DllImport(Library, EntryPoint = "lua_rawset"), SuppressGCTransition] public static extern void lua_rawset_presized(nint L, int idx);
+    /// <summary>lua_setmetatable of a table: a reference and a write barrier, nothing allocated.</summary>
+    [DllImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition] public static extern int lua_setmetatable_table(nint L, int objindex);
     [DllImport(Library)] public static extern void lua_createtable(nint L, int narr, int nrec);
     [DllImport(Library)] public static extern void* lua_newuserdata(nint L, nuint sz);
     [DllImport(Library)] public static extern int lua_getmetatable(nint L, int objindex);
@@ -102,6 +111,27 @@ internal static unsafe class LuaNative
     [DllImport(Library)] public static extern int luaL_loadbuffer(nint L, byte* buff, nuint sz, byte* name);
 
     [DllImport(Library)] public static extern int luaopen_bit(nint L);
+
+    // The debug interface: hooks are one per LuaJIT state (all its coroutines), set and read on the main thread.
+    public const int LUA_HOOKCALL = 0, LUA_HOOKRET = 1, LUA_HOOKLINE = 2, LUA_HOOKCOUNT = 3, LUA_HOOKTAILRET = 4;
+    public const int LUA_MASKCALL = 1, LUA_MASKRET = 2, LUA_MASKLINE = 4, LUA_MASKCOUNT = 8;
+
+    [DllImport(Library)] public static extern int lua_sethook(nint L, delegate* unmanaged<nint, LuaDebug*, void> func, int mask, int count);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_getstack(nint L, int level, LuaDebug* ar);
+    [DllImport(Library)] public static extern int lua_getinfo(nint L, byte* what, LuaDebug* ar);
+    [DllImport(Library)] public static extern byte* lua_getlocal(nint L, LuaDebug* ar, int n);
+    [DllImport(Library)] public static extern byte* lua_getupvalue(nint L, int funcindex, int n);
+    [DllImport(Library)] public static extern void lua_getfenv(nint L, int idx);
+    [DllImport(Library)] public static extern int lua_setfenv(nint L, int idx);
+
+    // Compiled traces run no hooks, so the debugger turns the compiler off (and drops its traces) while it hooks.
+    public const int LUAJIT_MODE_ENGINE = 0, LUAJIT_MODE_OFF = 0x0000, LUAJIT_MODE_ON = 0x0100, LUAJIT_MODE_FLUSH = 0x0200;
+    [DllImport(Library)] public static extern int luaJIT_setmode(nint L, int idx, int mode);
+
+    // LuaJIT's sampling profiler: the callback runs on the main thread at a safe point of the VM.
+    [DllImport(Library)] public static extern void luaJIT_profile_start(nint L, byte* mode, delegate* unmanaged<void*, nint, int, int, void> cb, void* data);
+    [DllImport(Library)] public static extern void luaJIT_profile_stop(nint L);
+    [DllImport(Library)] public static extern byte* luaJIT_profile_dumpstack(nint L, byte* fmt, int depth, nuint* len);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
     public static void lua_newtable(nint L) => lua_createtable(L, 0, 0);

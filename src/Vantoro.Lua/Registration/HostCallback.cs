@@ -18,18 +18,26 @@ internal sealed unsafe class HostCallback
     Overload[] _overloads;
     public int Id { get; private set; }
 
-    HostCallback(LuaState state, string name, Overload[] overloads)
+    /// <summary>
+    /// For the spread form of a function: where each argument starts on the stack (see <see cref="Overload.SpreadLayout"/>);
+    /// an engine value result goes back as its fields too.
+    /// </summary>
+    public readonly int[]? Layout;
+
+    HostCallback(LuaState state, string name, Overload[] overloads, int[]? layout)
     {
         State = state;
         Name = name;
         _overloads = overloads;
+        Layout = layout;
     }
 
-    public static HostCallback Create(LuaState state, string name, IReadOnlyList<Overload> overloads)
+    /// <param name="layout">Set for the spread form of a single overload, whose engine values come as their fields.</param>
+    public static HostCallback Create(LuaState state, string name, IReadOnlyList<Overload> overloads, int[]? layout = null)
     {
         // Catch-all overloads are tried after every typed one.
         var ordered = overloads.Where(o => o.ArgCount >= 0).Concat(overloads.Where(o => o.ArgCount < 0)).ToArray();
-        var callback = new HostCallback(state, name, ordered);
+        var callback = new HostCallback(state, name, ordered, layout);
         lock (Gate)
         {
             int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
@@ -108,17 +116,27 @@ internal sealed unsafe class HostCallback
         throw new HostCallException($"no overload of '{Name}' takes ({kinds})");
     }
 
-    public string Describe(Exception e) => Describe(Name, e);
+    public string Describe(Exception e) => Describe(Name, e, ArgumentAt);
 
-    public static string Describe(string name, Exception e)
+    /// <param name="argumentAt">The script's argument number of a stack index, when they differ.</param>
+    public static string Describe(string name, Exception e, Func<int, int>? argumentAt = null)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         return e switch
         {
-            LuaArgumentException a => $"bad argument #{a.Argument} to '{name}' ({a.Message})",
+            LuaArgumentException a => $"bad argument #{argumentAt?.Invoke(a.Argument) ?? a.Argument} to '{name}' ({a.Message})",
             LuaException or HostCallException => e.Message,
             _ => $"{name}: {e.Message}",
         };
+    }
+
+    // The script's argument number of a stack index (they differ after an engine value that came spread).
+    int ArgumentAt(int idx)
+    {
+        if (Layout == null) return idx;
+        int arg = 1;
+        while (arg + 1 < Layout.Length - 1 && Layout[arg + 1] <= idx) arg++;
+        return arg;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

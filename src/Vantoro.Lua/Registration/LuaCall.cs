@@ -50,7 +50,8 @@ public readonly ref struct LuaCall
 
     /// <summary>The argument converted to <typeparamref name="T"/> (reference types accept nil as null).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T Get<T>(int arg) => LuaValues.Read<T>(State, L, arg);
+    public T Get<T>(int arg) =>
+        _callback.Layout is { } layout ? LuaValues.ReadSpread<T>(State, L, layout[arg]) : LuaValues.Read<T>(State, L, arg);
 
     /// <summary>The argument, or <paramref name="fallback"/> when it is nil or absent.</summary>
     public T GetOr<T>(int arg, T fallback) => lua_type(L, arg) <= LUA_TNIL ? fallback : LuaValues.Read<T>(State, L, arg);
@@ -87,6 +88,7 @@ public readonly ref struct LuaCall
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Return<T>(T value)
     {
+        if (_callback.Layout != null) return LuaValues.PushSpread(State, L, value);
         LuaValues.Push(State, L, value);
         return 1;
     }

@@ -67,27 +67,28 @@ public class LuaClassBuilder
     }
 
     internal void AddOverload(string name, int argCount, Registration.ArgumentMatcher? matches, LuaHostFunction function,
-        (LuaMemberKind Kind, LuaSignature Signature) shape, Registration.FastFunction? fast = null)
+        (LuaMemberKind Kind, LuaSignature Signature, bool ReadsByGet) shape, Registration.FastFunction? fast = null)
     {
         if (!Functions.TryGetValue(name, out var list))
         {
             Functions[name] = list = [];
             FunctionKinds[name] = shape.Kind;
         }
-        list.Add(new Registration.Overload(argCount, matches, function, shape.Signature, fast));
+        list.Add(new Registration.Overload(argCount, matches, function, shape.Signature, shape.ReadsByGet, fast));
     }
 
-    internal static (LuaMemberKind, LuaSignature) Static(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
-        (LuaMemberKind.Function, new LuaSignature(parameters, result, names));
+    internal static (LuaMemberKind, LuaSignature, bool) Static(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
+        (LuaMemberKind.Function, new LuaSignature(parameters, result, names), false);
 
-    internal static (LuaMemberKind, LuaSignature) Instance(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
-        (LuaMemberKind.Method, new LuaSignature(parameters, result, names));
+    internal static (LuaMemberKind, LuaSignature, bool) Instance(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>
+        (LuaMemberKind.Method, new LuaSignature(parameters, result, names), false);
 
-    internal static (LuaMemberKind, LuaSignature) Static(Delegate function, Type[] parameters, Type? result) =>
-        Static(parameters, result, NamesOf(function, parameters.Length));
+    // A function given as a typed delegate reads its arguments through LuaCall.Get, so it can take them spread.
+    internal static (LuaMemberKind, LuaSignature, bool) Static(Delegate function, Type[] parameters, Type? result) =>
+        (LuaMemberKind.Function, new LuaSignature(parameters, result, NamesOf(function, parameters.Length)), true);
 
-    internal static (LuaMemberKind, LuaSignature) Instance(Delegate method, Type[] parameters, Type? result) =>
-        Instance(parameters, result, NamesOf(method, parameters.Length));
+    internal static (LuaMemberKind, LuaSignature, bool) Instance(Delegate method, Type[] parameters, Type? result) =>
+        (LuaMemberKind.Method, new LuaSignature(parameters, result, NamesOf(method, parameters.Length)), true);
 
     /// <summary>The names a lambda gives its last <paramref name="count"/> parameters (those after the instance).</summary>
     static IReadOnlyList<string>? NamesOf(Delegate function, int count)

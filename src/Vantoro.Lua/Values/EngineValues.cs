@@ -43,12 +43,13 @@ internal static unsafe class EngineValues
     {
         int count = FieldCount(kind);
         lua_createtable(L, 0, count);
-        SetField(L, kind, 0, a);
-        SetField(L, kind, 1, b);
-        if (count > 2) SetField(L, kind, 2, c);
-        if (count > 3) SetField(L, kind, 3, d);
-        lua_getref(L, s.ValueClassRefs[(int)kind]);
-        lua_setmetatable(L, -2);
+        Reserve(s, L, 2);
+        SetField(s, L, kind, 0, a);
+        SetField(s, L, kind, 1, b);
+        if (count > 2) SetField(s, L, kind, 2, c);
+        if (count > 3) SetField(s, L, kind, 3, d);
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.ValueClassRefs[(int)kind]);
+        lua_setmetatable_table(L, -2);
     }
 
     public static Vector2 ReadVector2(LuaState s, nint L, int idx)
@@ -115,12 +116,55 @@ internal static unsafe class EngineValues
 
     struct Fields { public float A, B, C, D; }
 
+    /// <summary>
+    /// An engine value handed over as its fields, side by side from idx (the script-side wrapper read them from a
+    /// table of the value's class): each a number, or nil for a missing field, as in the table.
+    /// </summary>
+    public static Vector2 ReadSpreadVector2(nint L, int idx) => new(Spread(L, idx, Kind.Vector2, 0, 0), Spread(L, idx, Kind.Vector2, 1, 0));
+
+    public static Vector3 ReadSpreadVector3(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Vector3, 0, 0), Spread(L, idx, Kind.Vector3, 1, 0), Spread(L, idx, Kind.Vector3, 2, 0));
+
+    public static Vector4 ReadSpreadVector4(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Vector4, 0, 0), Spread(L, idx, Kind.Vector4, 1, 0), Spread(L, idx, Kind.Vector4, 2, 0), Spread(L, idx, Kind.Vector4, 3, 0));
+
+    public static Quaternion ReadSpreadQuaternion(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Quaternion, 0, 0), Spread(L, idx, Kind.Quaternion, 1, 0), Spread(L, idx, Kind.Quaternion, 2, 0), Spread(L, idx, Kind.Quaternion, 3, 1));
+
+    public static Color ReadSpreadColor(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Color, 0, 0), Spread(L, idx, Kind.Color, 1, 0), Spread(L, idx, Kind.Color, 2, 0), Spread(L, idx, Kind.Color, 3, 1));
+
+    public static Rect ReadSpreadRect(nint L, int idx) =>
+        new(Spread(L, idx, Kind.Rect, 0, 0), Spread(L, idx, Kind.Rect, 1, 0), Spread(L, idx, Kind.Rect, 2, 0), Spread(L, idx, Kind.Rect, 3, 0));
+
+    /// <summary>An engine value pushed as its fields, for the script-side wrapper to make the table; returns their count.</summary>
+    public static int PushSpread(LuaState s, nint L, Kind kind, float a, float b, float c, float d)
+    {
+        int count = FieldCount(kind);
+        Reserve(s, L, count);
+        lua_pushnumber_reserved(L, a);
+        lua_pushnumber_reserved(L, b);
+        if (count > 2) lua_pushnumber_reserved(L, c);
+        if (count > 3) lua_pushnumber_reserved(L, d);
+        return count;
+    }
+
+    static float Spread(nint L, int idx, Kind kind, int field, float missing)
+    {
+        int isNumber;
+        double value = lua_tonumberx(L, idx + field, &isNumber);
+        if (isNumber != 0) return (float)value;
+        if (lua_type(L, idx + field) <= LUA_TNIL) return missing;
+        throw new LuaArgumentException(idx, $"{kind} field {FieldText(kind, field)} is not a number");
+    }
+
     static void Read(LuaState s, nint L, int idx, Kind kind, out Fields fields)
     {
         if (lua_type(L, idx) != LUA_TTABLE)
             throw LuaArgumentException.Expected(idx, kind.ToString(), LuaStrings.TypeName(L, idx));
         idx = AbsIndex(L, idx);
         int count = FieldCount(kind);
+        if (ReadAllRaw(s, L, idx, kind, count, out fields)) return;
         fields.A = GetField(s, L, idx, kind, 0, 0);
         fields.B = GetField(s, L, idx, kind, 1, 0);
         fields.C = count > 2 ? GetField(s, L, idx, kind, 2, 0) : 0;
@@ -128,48 +172,80 @@ internal static unsafe class EngineValues
         fields.D = count > 3 ? GetField(s, L, idx, kind, 3, kind is Kind.Color or Kind.Quaternion ? 1 : 0) : 0;
     }
 
-    static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
+    // Room for the pushes that follow, so that they cannot grow (allocate) the stack.
+    static void Reserve(LuaState s, nint L, int slots)
+    {
+        if (!s.Reserve(L, slots)) throw new InvalidOperationException("Lua stack overflow");
+    }
+
+    public static int FieldCount(Kind kind) => kind switch { Kind.Vector2 => 2, Kind.Vector3 => 3, _ => 4 };
 
     // Fields are read raw; only a table whose own field is missing and which has a metatable is asked through
     // its metamethods, in a protected call, so a raising __index is an error in the calling script.
+    // The usual table holds every field as a number: the values are fetched side by side and read in one go.
+    static bool ReadAllRaw(LuaState s, nint L, int idx, Kind kind, int count, out Fields fields)
+    {
+        fields = default;
+        Reserve(s, L, count);
+        for (int i = 0; i < count; i++)
+        {
+            lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.FieldNameRefs[FieldIndex(kind, i)]);
+            lua_rawget(L, idx);
+        }
+        int a, b, c = 1, d = 1;
+        fields.A = (float)lua_tonumberx(L, -count, &a);
+        fields.B = (float)lua_tonumberx(L, 1 - count, &b);
+        if (count > 2) fields.C = (float)lua_tonumberx(L, 2 - count, &c);
+        if (count > 3) fields.D = (float)lua_tonumberx(L, -1, &d);
+        lua_settop(L, -count - 1);
+        if ((a & b & c & d) != 0) return true;
+        Reserve(s, L, 2);
+        return false;
+    }
+
+    // The key comes from the registry (no string to hash and intern), pushed into the room Read made for it.
     static float GetField(LuaState s, nint L, int idx, Kind kind, int field, float missing)
     {
-        var name = FieldName(kind, field);
-        LuaStrings.Push(L, name);
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.FieldNameRefs[FieldIndex(kind, field)]);
         lua_rawget(L, idx);
+        int isNumber;
+        double value = lua_tonumberx(L, -1, &isNumber);
+        if (isNumber != 0)
+        {
+            lua_pop(L, 1);
+            return (float)value;
+        }
         if (lua_type(L, -1) == LUA_TNIL && lua_getmetatable(L, idx) != 0)
         {
             lua_pop(L, 2);
-            s.PushIndexed(L, idx, name);
+            s.PushIndexed(L, idx, FieldName(kind, field));
+            value = lua_tonumberx(L, -1, &isNumber);
         }
-        int isNumber;
-        double value = lua_tonumberx(L, -1, &isNumber);
         bool nil = lua_type(L, -1) == LUA_TNIL;
         lua_pop(L, 1);
         if (nil) return missing;
         return isNumber != 0 ? (float)value : throw new LuaArgumentException(idx, $"{kind} field {FieldText(kind, field)} is not a number");
     }
 
-    static void SetField(nint L, Kind kind, int field, float value)
+    static void SetField(LuaState s, nint L, Kind kind, int field, float value)
     {
-        LuaStrings.Push(L, FieldName(kind, field));
-        lua_pushnumber(L, value);
-        lua_rawset(L, -3);
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.FieldNameRefs[FieldIndex(kind, field)]);
+        lua_pushnumber_reserved(L, value);
+        lua_rawset_presized(L, -3);
     }
 
-    static string FieldText(Kind kind, int field) => System.Text.Encoding.ASCII.GetString(FieldName(kind, field));
+    static string FieldText(Kind kind, int field) => FieldNames[FieldIndex(kind, field)];
 
-    static ReadOnlySpan<byte> FieldName(Kind kind, int field) => (kind, field) switch
+    static ReadOnlySpan<byte> FieldName(Kind kind, int field) => System.Text.Encoding.ASCII.GetBytes(FieldText(kind, field));
+
+    /// <summary>Every field name of the value tables; the state keeps each as a registry reference.</summary>
+    public static readonly string[] FieldNames = ["x", "y", "z", "w", "r", "g", "b", "a", "width", "height"];
+
+    static int FieldIndex(Kind kind, int field) => (kind, field) switch
     {
-        (Kind.Color, 0) => "r"u8,
-        (Kind.Color, 1) => "g"u8,
-        (Kind.Color, 2) => "b"u8,
-        (Kind.Color, _) => "a"u8,
-        (Kind.Rect, 2) => "width"u8,
-        (Kind.Rect, 3) => "height"u8,
-        (_, 0) => "x"u8,
-        (_, 1) => "y"u8,
-        (_, 2) => "z"u8,
-        _ => "w"u8,
+        (Kind.Color, _) => 4 + field,
+        (Kind.Rect, 2) => 8,
+        (Kind.Rect, 3) => 9,
+        _ => field,
     };
 }

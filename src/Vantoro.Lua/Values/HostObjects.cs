@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vantoro.Engine;
 using Vantoro.Lua.Registration;
 using static Vantoro.Lua.Native.LuaNative;
@@ -6,7 +7,9 @@ namespace Vantoro.Lua.Values;
 
 /// <summary>
 /// Host objects as userdata: one userdata per live object (a weak-valued cache keyed by slot id), so identity,
-/// "==" and table keys work; collecting the userdata frees the slot.
+/// "==" and table keys work; collecting the userdata frees the slot. The finalizer is a bare C function (no
+/// host call protocol: it raises nothing and calls nothing in Lua), as a collection may finalise millions. After a
+/// full collection the slots are renumbered into a cache of their size once most of them stand empty after a peak.
 /// </summary>
 internal sealed unsafe class HostObjects(LuaState state)
 {
@@ -23,8 +26,42 @@ internal sealed unsafe class HostObjects(LuaState state)
 
     readonly ObjectTable _table = new();
     int _cacheRef;
+    GCHandle _self;
 
     public int Count => _table.Count;
+
+    /// <summary>Slots held, used or free.</summary>
+    public int Capacity => _table.Capacity;
+
+    /// <summary>Pushes the finalizer of host object userdata.</summary>
+    public void PushFinalizer(nint L)
+    {
+        if (!_self.IsAllocated) _self = GCHandle.Alloc(this, GCHandleType.Weak);
+        lua_pushlightuserdata(L, (void*)GCHandle.ToIntPtr(_self));
+        lua_pushcclosure(L, &Finalize, 1);
+    }
+
+    // __gc: the userdata is gone, so the slot (and the strong reference to the object) goes too. The handle
+    // forgets its slot, so however this is reached, the userdata can never stand for the slot's next object.
+    [UnmanagedCallersOnly]
+    static int Finalize(nint L)
+    {
+        try
+        {
+            if (lua_userdatasize(L, 1) != (nuint)sizeof(Handle)) return 0;
+            var handle = (Handle*)lua_touserdata(L, 1);
+            if (handle == null || handle->Magic != Magic || handle->Id <= 0) return 0;
+            int id = handle->Id;
+            handle->Id = 0;
+            if (GCHandle.FromIntPtr((nint)lua_touserdata(L, UpvalueIndex(1))).Target is HostObjects objects) objects._table.Release(id);
+        }
+        catch (Exception e)
+        {
+            // Nothing may unwind out of a finalizer; a failure here can only leave a slot in use.
+            Console.Error.WriteLine("host object finalizer: " + e.Message);
+        }
+        return 0;
+    }
 
     public void Initialize(nint L)
     {
@@ -80,17 +117,49 @@ internal sealed unsafe class HostObjects(LuaState state)
         return handle->Magic == Magic ? handle->Id : 0;
     }
 
-    public void Clear() => _table.Clear();
-
-    // __gc: the userdata is gone, so the slot (and the strong reference to the object) goes too. The handle
-    // forgets its slot, so however this is reached, the userdata can never stand for the slot's next object.
-    public int Collect(LuaCall call)
+    public void Clear()
     {
-        int id = IdAt(call.L, 1);
-        if (id <= 0) return 0;
-        ((Handle*)lua_touserdata(call.L, 1))->Id = 0;
-        _table.Release(id);
-        return 0;
+        _table.Clear();
+        if (_self.IsAllocated) _self.Free();
+    }
+
+    /// <summary>
+    /// After a full collection: when most slots stand empty, renumbers the live ones and moves their userdata to a
+    /// new cache of their size (true then: the old cache is garbage to collect). Nothing moves while a userdata of
+    /// a used slot is missing from the cache, as its finalizer has yet to free the slot.
+    /// </summary>
+    public bool Shrink(nint L)
+    {
+        if (!_table.IsSparse) return false;
+        int top = lua_gettop(L);
+        lua_getref(L, _cacheRef);
+        int cache = lua_gettop(L);
+        foreach (var (id, _) in _table.Used())
+        {
+            lua_rawgeti(L, cache, id);
+            bool present = lua_type(L, -1) == LUA_TUSERDATA;
+            lua_pop(L, 1);
+            if (!present)
+            {
+                lua_settop(L, top);
+                return false;
+            }
+        }
+        lua_createtable(L, _table.Count + 1, 0);
+        int fresh = lua_gettop(L);
+        lua_getmetatable(L, cache);
+        lua_setmetatable(L, fresh);
+        _table.Renumber((from, to) =>
+        {
+            lua_rawgeti(L, cache, from);
+            ((Handle*)lua_touserdata(L, -1))->Id = to;
+            lua_rawseti(L, fresh, to);
+        });
+        luaL_unref(L, LUA_REGISTRYINDEX, _cacheRef);
+        lua_pushvalue(L, fresh);
+        _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, top);
+        return true;
     }
 
     public int Equal(LuaCall call)

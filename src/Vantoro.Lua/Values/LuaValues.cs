@@ -62,6 +62,33 @@ internal static unsafe class LuaValues
         return (T)ReadAs(s, L, idx, typeof(T))!;
     }
 
+    /// <summary>The argument at idx, where an engine value comes spread into its fields from idx on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T ReadSpread<T>(LuaState s, nint L, int idx)
+    {
+        if (typeof(T) == typeof(Vector2)) { var v = EngineValues.ReadSpreadVector2(L, idx); return Unsafe.As<Vector2, T>(ref v); }
+        if (typeof(T) == typeof(Vector3)) { var v = EngineValues.ReadSpreadVector3(L, idx); return Unsafe.As<Vector3, T>(ref v); }
+        if (typeof(T) == typeof(Vector4)) { var v = EngineValues.ReadSpreadVector4(L, idx); return Unsafe.As<Vector4, T>(ref v); }
+        if (typeof(T) == typeof(Quaternion)) { var v = EngineValues.ReadSpreadQuaternion(L, idx); return Unsafe.As<Quaternion, T>(ref v); }
+        if (typeof(T) == typeof(Color)) { var v = EngineValues.ReadSpreadColor(L, idx); return Unsafe.As<Color, T>(ref v); }
+        if (typeof(T) == typeof(Rect)) { var v = EngineValues.ReadSpreadRect(L, idx); return Unsafe.As<Rect, T>(ref v); }
+        return Read<T>(s, L, idx);
+    }
+
+    /// <summary>An engine value pushed as its fields (returns their count); any other value as <see cref="Push{T}"/> does (one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int PushSpread<T>(LuaState s, nint L, T value)
+    {
+        if (typeof(T) == typeof(Vector2)) { var v = Unsafe.As<T, Vector2>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Vector2, v.X, v.Y, 0, 0); }
+        if (typeof(T) == typeof(Vector3)) { var v = Unsafe.As<T, Vector3>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Vector3, v.X, v.Y, v.Z, 0); }
+        if (typeof(T) == typeof(Vector4)) { var v = Unsafe.As<T, Vector4>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Vector4, v.X, v.Y, v.Z, v.W); }
+        if (typeof(T) == typeof(Quaternion)) { var v = Unsafe.As<T, Quaternion>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Quaternion, v.X, v.Y, v.Z, v.W); }
+        if (typeof(T) == typeof(Color)) { var v = Unsafe.As<T, Color>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Color, v.r, v.g, v.b, v.a); }
+        if (typeof(T) == typeof(Rect)) { var v = Unsafe.As<T, Rect>(ref value); return EngineValues.PushSpread(s, L, EngineValues.Kind.Rect, v.x, v.y, v.width, v.height); }
+        Push(s, L, value);
+        return 1;
+    }
+
     /// <summary>Whether every T goes to Lua as a plain host-object userdata (no string, sequence, reference or boxed value).</summary>
     static class HostObjectType<T>
     {

@@ -201,6 +201,8 @@ public class ControlTests : UITest
         var ends = new List<string>();
         field.onValueChanged.AddListener(changes.Add);
         field.onEndEdit.AddListener(ends.Add);
+        var submits = new List<string>();
+        field.onSubmit.AddListener(submits.Add);
 
         Click(Center);
         Assert.True(field.isFocused);
@@ -217,6 +219,7 @@ public class ControlTests : UITest
         Engine.Step(1 / 60f);
         Assert.False(field.isFocused);
         Assert.Equal(new[] { "ni你" }, ends);
+        Assert.Equal(new[] { "ni你" }, submits);
         Assert.Equal("ni你", field.text);
     }
 
@@ -241,6 +244,8 @@ public class ControlTests : UITest
         field.text = "start";
         var ends = new List<string>();
         field.onEndEdit.AddListener(ends.Add);
+        var submits = new List<string>();
+        field.onSubmit.AddListener(submits.Add);
 
         Click(Center);
         Input.TextInput("!");
@@ -255,6 +260,15 @@ public class ControlTests : UITest
         Engine.Step(1 / 60f);
         Assert.Equal("start!", field.text);
         Assert.Equal(2, ends.Count);
+        Assert.Empty(submits);
+
+        // A line break in typed text submits what came before it (the press again was a double press: all selected).
+        Click(Center);
+        Input.TextInput("?\nlost");
+        Engine.Step(1 / 60f);
+        Assert.Equal(new[] { "?" }, submits);
+        Assert.Equal("?", field.text);
+        Assert.False(field.isFocused);
     }
 
     [Fact]

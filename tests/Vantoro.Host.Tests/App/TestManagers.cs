@@ -28,6 +28,8 @@ internal sealed class LuaManager : RecordingManager, ILuaHost
         return [funcName.Length];
     }
 
+    public void CallWithBytes(string funcName, byte[] bytes) => Calls.Add((funcName, [bytes]));
+
     public bool HasModule(string name) => true;
 
     public void LuaGC() => Collections++;

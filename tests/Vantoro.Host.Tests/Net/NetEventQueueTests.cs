@@ -49,3 +49,24 @@ public sealed class NetEventQueueTests : IDisposable
         Assert.Null(data);
     }
 }
+
+public sealed class ReceivedByteBufferTests
+{
+    [Fact]
+    public void A_received_message_hands_on_its_bytes_whole_once_then_reads_as_finished()
+    {
+        var payload = new byte[] { 1, 0, 0, 0, 9 };
+        var whole = ByteBuffer.Received(payload);
+        Assert.Same(payload, whole.ReadBuffer());
+        Assert.Empty(whole.ReadBuffer());
+        Assert.Throws<EndOfStreamException>(() => whole.ReadByte());
+
+        var typed = ByteBuffer.Received(payload);
+        Assert.Equal(1, typed.ReadInt());
+        Assert.Equal(new byte[] { 9 }, typed.ReadBuffer());
+
+        var closed = ByteBuffer.Received(payload);
+        closed.Close();
+        Assert.Throws<InvalidOperationException>(() => closed.ReadBuffer());
+    }
+}

@@ -25,6 +25,7 @@ public class InputField : Selectable, IDragHandler
     private InputType _inputType;
     [NonSerialized] private readonly UIEvent<string> _onValueChanged = new();
     [NonSerialized] private readonly UIEvent<string> _onEndEdit = new();
+    [NonSerialized] private readonly UIEvent<string> _onSubmit = new();
     [NonSerialized] private bool _focused;
     [NonSerialized] private string _textAtFocus = "";
     [NonSerialized] private int _caret, _anchor, _drawStart, _drawEnd;
@@ -36,6 +37,9 @@ public class InputField : Selectable, IDragHandler
     public UIEvent<string> onValueChanged => _onValueChanged;
     /// <summary>Called with the text when editing ends.</summary>
     public UIEvent<string> onEndEdit => _onEndEdit;
+
+    /// <summary>Called with the text when Enter (or a typed line break) ends the edit, before <see cref="onEndEdit"/>; Escape and a click elsewhere do not submit.</summary>
+    public UIEvent<string> onSubmit => _onSubmit;
 
     /// <summary>The text typed (cut to characterLimit).</summary>
     [SerializeField]
@@ -183,7 +187,7 @@ public class InputField : Selectable, IDragHandler
             if (element is "\n" or "\r" or "\r\n")
             {
                 Insert(inserted);
-                EndEdit();
+                Submit();
                 return;
             }
             if (!char.IsControl(element[0])) inserted += element;
@@ -232,7 +236,7 @@ public class InputField : Selectable, IDragHandler
                 Insert(SingleLine(GUIUtility.systemCopyBuffer));
                 break;
             case UIKey.Enter:
-                EndEdit();
+                Submit();
                 break;
             case UIKey.Escape:
                 SetText(_textAtFocus, true);
@@ -280,6 +284,12 @@ public class InputField : Selectable, IDragHandler
         _anchor = _layout.Snap(Math.Clamp(anchor, 0, _text.Length));
         _caret = _layout.Snap(Math.Clamp(caret, 0, _text.Length));
         Refresh();
+    }
+
+    private void Submit()
+    {
+        _onSubmit.Invoke(_text);
+        EndEdit();
     }
 
     private void EndEdit()

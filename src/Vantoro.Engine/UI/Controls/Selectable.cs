@@ -26,6 +26,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             if (_targetGraphic is not null && _targetGraphic.tintedBy == this) _targetGraphic.tintedBy = null;
             _targetGraphic = value;
             if (value is not null) value.tintedBy = this;
+            UiChanges.Mark();
         }
     }
 

@@ -66,5 +66,6 @@ public class Toggle : Selectable, IPointerClickHandler
     private void UpdateMark()
     {
         if (_graphic is not null) _graphic.markHidden = !_isOn;
+        UiChanges.Mark();
     }
 }

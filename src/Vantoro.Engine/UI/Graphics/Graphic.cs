@@ -23,6 +23,11 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal Selectable? tintedBy;
     /// <summary>Hidden by a toggle that is off (the graphic is its mark), whatever its tint.</summary>
     [NonSerialized] internal bool markHidden;
+    /// <summary>The mesh as the draw list last took it (screen space, tinted), kept while matrix, tint and mesh stay.</summary>
+    [NonSerialized] internal DrawnMesh? drawn;
+    /// <summary>Where the last draw list holds this graphic's vertices (see <see cref="UISystem"/>); -1 when nowhere it can be patched.</summary>
+    [NonSerialized] internal int drawnSlot = -1;
+    [NonSerialized] internal bool meshQueued;
 
     /// <summary>The multiplier drawing applies: the tinting control's state colour, clear while a toggle hides this mark.</summary>
     internal Color DrawTint()
@@ -77,16 +82,40 @@ public abstract class Graphic : Behaviour
     public IReadOnlyList<int> MeshIndices => meshIndices;
 
     /// <summary>Marks the mesh for a rebuild in the next render pass.</summary>
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        QueueMesh();
+    }
 
     /// <summary>Marks the texture or material as changed (the draw batches follow the next pass).</summary>
-    public virtual void SetMaterialDirty() => materialDirty = true;
+    public virtual void SetMaterialDirty()
+    {
+        materialDirty = true;
+        UiChanges.Mark();
+    }
 
     /// <summary>Marks the preferred size as changed; the mesh is rebuilt too.</summary>
     public virtual void SetLayoutDirty()
     {
         layoutDirty = true;
         verticesDirty = true;
+        QueueMesh();
+    }
+
+    /// <summary>The built mesh was changed in place (nothing to rebuild): the draw list takes it as it is.</summary>
+    private protected void SetMeshPatched()
+    {
+        drawn?.Invalidate();
+        QueueMesh();
+    }
+
+    // A new mesh alone is patched into the last draw list instead of building it again.
+    private void QueueMesh()
+    {
+        if (meshQueued) return;
+        if (UISystem.Current is { } ui) { meshQueued = true; ui.MeshChanged(this); }
+        else UiChanges.Mark();
     }
 
     public void SetAllDirty()
@@ -155,6 +184,7 @@ public abstract class Graphic : Behaviour
         }
         vh.CopyTo(meshVertices, meshIndices);
         meshBounds = Bounds(meshVertices);
+        drawn?.Invalidate();
         RebuildCount++;
     }
 

@@ -34,7 +34,17 @@ public class Image : Graphic
     public Sprite? sprite
     {
         get => _sprite;
-        set { if (_sprite == value) return; _sprite = value; SetAllDirty(); }
+        set
+        {
+            if (_sprite == value) return;
+            var old = _sprite;
+            var texture = mainTexture;
+            _sprite = value;
+            if (old is not null && value is not null && SwapUvs(old, value)) return;
+            SetLayoutDirty();
+            // Frames cut from one sheet keep the batch: the new mesh alone is patched into the kept draw list.
+            if (mainTexture != texture) SetMaterialDirty();
+        }
     }
 
     [SerializeField]
@@ -79,6 +89,33 @@ public class Image : Graphic
         rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X);
         rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.Y);
         SetVerticesDirty();
+    }
+
+    /// <summary>
+    /// A simple quad that swaps to a frame of the same size on the same sheet keeps its built mesh: only its texture
+    /// coordinates move from the old frame's corners to the new one's. False when a rebuild is needed instead.
+    /// </summary>
+    private bool SwapUvs(Sprite old, Sprite next)
+    {
+        if (_type != Type.Simple || verticesDirty || old.IsDestroyed || next.IsDestroyed || old.texture != next.texture
+            || old.rect.size != next.rect.size || HasMeshEffect()) return false;
+        Vector4 from = old.uv, to = next.uv;
+        for (int i = 0; i < meshVertices.Count; i++)
+        {
+            var v = meshVertices[i];
+            v.uv0 = new Vector2(v.uv0.X == from.X ? to.X : to.Z, v.uv0.Y == from.Y ? to.Y : to.W);
+            meshVertices[i] = v;
+        }
+        SetMeshPatched();
+        return true;
+    }
+
+    private bool HasMeshEffect()
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BaseMeshEffect effect && effect.isActiveAndEnabled) return true;
+        return false;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)

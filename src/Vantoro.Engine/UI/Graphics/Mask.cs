@@ -8,7 +8,9 @@ namespace Vantoro.Engine;
 /// </summary>
 public sealed class Mask : Behaviour
 {
-    [SerializeField] public bool showMaskGraphic { get; set; } = true;
+    [SerializeField]
+    public bool showMaskGraphic { get => _showMaskGraphic; set { _showMaskGraphic = value; UiChanges.Mark(); } }
+    private bool _showMaskGraphic = true;
 
     public Graphic? graphic => GetComponent<Graphic>();
 }

@@ -15,11 +15,11 @@ public sealed class Canvas : Behaviour
     [NonSerialized] internal int registration;
 
     [SerializeField]
-    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; UiChanges.Mark(); } }
 
     /// <summary>For a nested canvas: draw by its own sorting order instead of inside the parent canvas.</summary>
     [SerializeField]
-    public bool overrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool overrideSorting { get => _overrideSorting; set { _overrideSorting = value; UiChanges.Mark(); } }
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -10,11 +10,14 @@ public sealed class CanvasGroup : Behaviour
     private float _alpha = 1f;
 
     [SerializeField]
-    public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); UiChanges.Mark(); } }
 
     [SerializeField] public bool interactable { get; set; } = true;
     [SerializeField] public bool blocksRaycasts { get; set; } = true;
-    [SerializeField] public bool ignoreParentGroups { get; set; }
+
+    [SerializeField]
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; UiChanges.Mark(); } }
+    private bool _ignoreParentGroups;
 
     /// <summary>False when this object or an ancestor has an enabled group that is not interactable (up to a group that ignores its parents).</summary>
     internal static bool AllowsInteraction(GameObject go)

@@ -173,6 +173,7 @@ public class RectTransform : Transform
 
     private void Relayout()
     {
+        UiChanges.Mark();
         if (parentInternal is not null) parentInternal.childrenVersion++;
         ApplySubtree(ParentRect());
     }
@@ -194,6 +195,7 @@ public class RectTransform : Transform
     /// <summary>Sets the values a root canvas derives from the screen (no parent rectangle: anchored position = local position).</summary>
     internal void DriveAsRoot(Vector2 size, Vector3 worldPosition, Vector3 scale)
     {
+        UiChanges.Mark();
         m_AnchorMin = m_AnchorMax = Vector2.Zero;
         m_Pivot = new Vector2(0.5f, 0.5f);
         m_SizeDelta = size;

@@ -30,15 +30,43 @@ public sealed class UIDrawList
     /// <summary>Graphics whose mesh was rebuilt while building this list.</summary>
     public int MeshRebuilds { get; internal set; }
 
+    /// <summary>Graphics whose kept mesh changed in place (new texture coordinates) and was patched into the last frame's list.</summary>
+    public int MeshPatches { get; private set; }
+
     /// <summary>The frame that built this list.</summary>
     public int Frame { get; private set; }
 
     internal void Begin(int frame)
     {
         VertexCount = BatchCount = SegmentCount = 0;
-        MeshRebuilds = 0;
+        MeshRebuilds = MeshPatches = 0;
         Frame = frame;
         _segmentStart = -1;
+    }
+
+    /// <summary>Keeps the list of the last frame for this one.</summary>
+    internal void Keep(int frame, int rebuilds, int patches)
+    {
+        Frame = frame;
+        MeshRebuilds = rebuilds;
+        MeshPatches = patches;
+    }
+
+    /// <summary>Puts <paramref name="vertices"/> in place of the <paramref name="count"/> at <paramref name="first"/>, inside batch <paramref name="batch"/>; what follows moves.</summary>
+    internal void Replace(int batch, int first, int count, ReadOnlySpan<UIVertex> vertices)
+    {
+        int delta = vertices.Length - count;
+        if (delta != 0)
+        {
+            if (VertexCount + delta > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + delta));
+            Array.Copy(_vertices, first + count, _vertices, first + vertices.Length, VertexCount - first - count);
+            VertexCount += delta;
+            ref var b = ref _batches[batch];
+            b = b with { vertexCount = b.vertexCount + delta };
+            for (int i = batch + 1; i < BatchCount; i++)
+                _batches[i] = _batches[i] with { firstVertex = _batches[i].firstVertex + delta };
+        }
+        vertices.CopyTo(_vertices.AsSpan(first));
     }
 
     internal void BeginSegment(Canvas? canvas, int sortingOrder)
@@ -69,6 +97,17 @@ public sealed class UIDrawList
         }
         if (BatchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
         _batches[BatchCount++] = new DrawBatch(kind, texture, font, fontSize, VertexCount, 0, clipped, clipped ? clip : default, stencil, step);
+    }
+
+    /// <summary>Appends vertices to the last batch.</summary>
+    internal void Add(ReadOnlySpan<UIVertex> vertices)
+    {
+        if (VertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices.Length));
+        vertices.CopyTo(_vertices.AsSpan(VertexCount));
+        VertexCount += vertices.Length;
+        ref var b = ref _batches[BatchCount - 1];
+        b = b with { vertexCount = b.vertexCount + vertices.Length };
     }
 
     internal void Add(Vector3 position, Color color, Vector2 uv)

@@ -20,6 +20,19 @@ internal sealed class UISystem
     private readonly VertexHelper _vh = new();
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly List<SpriteRenderer> _spriteOrder = new();
+    private readonly DrawnMesh _maskMesh = new();
+
+    // What the last full build of the draw list saw, so an unchanged frame can keep it (see TryKeepDrawList).
+    private readonly List<DrawnEntry> _drawn = new();
+    private readonly List<(Graphic Graphic, Color Tint)> _tinted = new();
+    private readonly List<Graphic> _meshQueue = new();
+    private bool _built;
+    private int _builtChanges, _builtMetrics, _builtWidth, _builtHeight;
+
+    private readonly record struct DrawnEntry(Graphic Graphic, Rect Rect, float Alpha, int Batch, int First, int Count, bool Clipped, Rect Clip);
+
+    /// <summary>A graphic wants a new mesh and nothing else changed on its account.</summary>
+    internal void MeshChanged(Graphic graphic) => _meshQueue.Add(graphic);
     internal readonly List<Renderer> renderers = new();
     internal readonly List<Camera> cameras = new();
     internal readonly UIDrawList drawList = new();
@@ -199,18 +212,9 @@ internal sealed class UISystem
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Whether a local box, placed by <paramref name="m"/>, reaches into a screen rectangle.</summary>
-    private static bool Meets(Rect local, in Matrix4x4 m, Rect screen)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int k = 0; k < 4; k++)
-        {
-            var p = Vector3.Transform(new Vector3(k < 2 ? local.xMin : local.xMax, (k & 1) == 0 ? local.yMin : local.yMax, 0), m);
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
-        return x0 < screen.xMax && x1 > screen.xMin && y0 < screen.yMax && y1 > screen.yMin;
-    }
+    /// <summary>Whether a screen box reaches into a screen rectangle.</summary>
+    private static bool Overlaps(Rect box, Rect screen) =>
+        box.xMin < screen.xMax && box.xMax > screen.xMin && box.yMin < screen.yMax && box.yMax > screen.yMin;
 
     private static Rect Intersect(Rect a, Rect b)
     {
@@ -261,6 +265,17 @@ internal sealed class UISystem
 
     private void Render()
     {
+        using var part = FrameProfiler.Measure(FramePart.UiRebuild);
+        if (!_engine.DrawsUi)
+        {
+            ForgetMeshQueue();
+            _built = false;
+            return;
+        }
+        if (TryKeepDrawList()) return;
+        ForgetMeshQueue();
+        _drawn.Clear();
+        _tinted.Clear();
         Collect();
         var dl = drawList;
         dl.Begin(Time.frameCount);
@@ -285,26 +300,95 @@ internal sealed class UISystem
                 var indices = graphic.meshIndices;
                 if (indices.Count == 0) continue;
                 var m = graphic.transform.localToWorldMatrix;
-                if (!shape && item.clipped && !Meets(graphic.meshBounds, m, item.clip)) continue;
-                graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
-                dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip, item.stencil, item.step);
                 if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
                 {
                     m.M41 = MathF.Floor(m.M41 + 0.5f);
                     m.M42 = MathF.Floor(m.M42 + 0.5f);
                 }
                 var tint = graphic.DrawTint();
-                float a = item.alpha * tint.a;
-                var vertices = graphic.meshVertices;
-                for (int k = 0; k < indices.Count; k++)
+                // Pushes and pops share a graphic: one keeps the copy, the other transforms again (masks are few).
+                var drawn = shape ? _maskMesh : graphic.drawn ??= new DrawnMesh();
+                if (shape) drawn.Invalidate();
+                drawn.Update(graphic.meshVertices, indices, m, tint, item.alpha * tint.a);
+                if (!shape && item.clipped && !Overlaps(drawn.Bounds, item.clip)) continue;
+                graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
+                dl.UseBatch(kind, texture, font, fontSize, item.clipped, item.clip, item.stencil, item.step);
+                if (shape) graphic.drawnSlot = -1;
+                else
                 {
-                    var v = vertices[indices[k]];
-                    var c = v.color;
-                    dl.Add(Vector3.Transform(v.position, m), new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * a), v.uv0);
+                    graphic.drawnSlot = _drawn.Count;
+                    _drawn.Add(new DrawnEntry(graphic, item.rect, item.alpha, dl.BatchCount - 1, dl.VertexCount, drawn.Vertices.Length, item.clipped, item.clip));
+                    if (graphic.tintedBy is not null) _tinted.Add((graphic, tint));
                 }
+                dl.Add(drawn.Vertices);
             }
             dl.EndSegment();
         }
+        _built = true;
+        _builtChanges = UiChanges.Count;
+        _builtMetrics = FontMetrics.Version;
+        _builtWidth = Screen.width;
+        _builtHeight = Screen.height;
+    }
+
+    /// <summary>
+    /// Keeps last frame's draw list when nothing it was built from changed, patching in the new meshes of graphics
+    /// that asked for one; false when it must be built again (anything else changed, or a patch does not fit).
+    /// </summary>
+    private bool TryKeepDrawList()
+    {
+        if (!_built || _builtChanges != UiChanges.Count || _builtMetrics != FontMetrics.Version
+            || _builtWidth != Screen.width || _builtHeight != Screen.height || renderers.Count > 0) return false;
+        // A root canvas follows its scaler's settings, which count as no change of their own: fitting it again does.
+        for (int i = 0; i < _canvases.Count; i++)
+            if (!_canvases[i].IsDestroyed && _canvases[i].isActiveAndEnabled) _canvases[i].FitToScreen();
+        if (_builtChanges != UiChanges.Count) return false;
+        foreach (var (graphic, tint) in _tinted)
+            if (graphic.DrawTint() != tint) return false;
+        var dl = drawList;
+        int rebuilds = 0, patches = 0;
+        for (int q = 0; q < _meshQueue.Count; q++)
+        {
+            var graphic = _meshQueue[q];
+            if (graphic.IsDestroyed || !graphic.isActiveAndEnabled) continue;
+            int slot = graphic.drawnSlot;
+            if ((uint)slot >= (uint)_drawn.Count || _drawn[slot].Graphic != graphic) return false;
+            var entry = _drawn[slot];
+            if (graphic.NeedsRebuild(entry.Rect))
+            {
+                graphic.Rebuild(_vh, entry.Rect);
+                rebuilds++;
+            }
+            else patches++;
+            if (_builtChanges != UiChanges.Count || graphic.meshIndices.Count == 0) return false;
+            var m = graphic.transform.localToWorldMatrix;
+            if (graphic.SnapsToPixels && MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f)
+            {
+                m.M41 = MathF.Floor(m.M41 + 0.5f);
+                m.M42 = MathF.Floor(m.M42 + 0.5f);
+            }
+            var drawn = graphic.drawn!;
+            var tint = graphic.DrawTint();
+            var batch = dl.Batches[entry.Batch];
+            drawn.Update(graphic.meshVertices, graphic.meshIndices, m, tint, entry.Alpha * tint.a);
+            if (entry.Clipped && !Overlaps(drawn.Bounds, entry.Clip)) return false;
+            graphic.GetBatchKey(out var kind, out var texture, out var font, out var fontSize);
+            if (batch.kind != kind || batch.texture != texture || batch.font != font || batch.fontSize != fontSize) return false;
+            int delta = drawn.Vertices.Length - entry.Count;
+            dl.Replace(entry.Batch, entry.First, entry.Count, drawn.Vertices);
+            _drawn[slot] = entry with { Count = drawn.Vertices.Length };
+            if (delta != 0)
+                for (int j = slot + 1; j < _drawn.Count; j++) _drawn[j] = _drawn[j] with { First = _drawn[j].First + delta };
+        }
+        ForgetMeshQueue();
+        dl.Keep(Time.frameCount, rebuilds, patches);
+        return true;
+    }
+
+    private void ForgetMeshQueue()
+    {
+        foreach (var g in _meshQueue) g.meshQueued = false;
+        _meshQueue.Clear();
     }
 
     private void AddSprites(UIDrawList dl)

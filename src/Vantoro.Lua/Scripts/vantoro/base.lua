@@ -7,7 +7,7 @@ local ffi = require("ffi")
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
 local loadstring, traceback, format, concat, sqrt = loadstring, debug.traceback, string.format, table.concat, math.sqrt
-local load, pcall, getmetatable, newproxy, assert = load, pcall, getmetatable, newproxy, assert
+local load, pcall, getmetatable, newproxy, ipairs, tonumber, assert = load, pcall, getmetatable, newproxy, ipairs, tonumber, assert
 
 local internals = {}
 
@@ -26,8 +26,6 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
--- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
--- above tell a script's author nothing, so they are left out.
 -- A numeric host function's script side: the arguments are checked here and, when they are exactly the numbers it
 -- takes, passed to its C entry point, a call LuaJIT compiles into the script's trace. Anything else takes the
 -- ordinary closure, so its errors and conversions stay as they are. NaN is how the entry point reports a failure
@@ -95,9 +93,14 @@ local function fastfunction(slow, entry, kind)
   return f
 end
 
+-- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
+-- above tell a script's author nothing, so they are left out.
 internals.traceback = function(e)
   if type(e) ~= "string" then e = tostring(e) end
   if e:find("\nstack traceback:", 1, true) then return e end
+  -- A debugger attached to the state stops here, where the stack that raised is still whole.
+  local onerror = internals.onerror
+  if onerror then onerror(e) end
   return (traceback(e, 1):gsub("\n\t[^\n]*vantoro/base%.lua:[^\n]*", ""))
 end
 
@@ -152,6 +155,9 @@ internals.setpath = function(path, value)
   t[parts[#parts]] = value
 end
 
+-- Set once the engine value classes exist: the wrapper of a host function that takes engine values by their fields.
+local spread
+
 local function copy(from, to)
   if from then for k, v in pairs(from) do if to[k] == nil then to[k] = v end end end
   return to
@@ -162,8 +168,11 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  local fast, fastgetters = info.fast or {}, info.fastgetters or {}
-  for k, f in pairs(info.methods) do cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or wrap(f) end
+  local fast, fastgetters, spreads = info.fast or {}, info.fastgetters or {}, info.spread or {}
+  for k, f in pairs(info.methods) do
+    local s = spreads[k]
+    cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or s and spread(f, s[1], s[2]) or wrap(f)
+  end
   local ownget, ownset = {}, {}
   for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
   for k, f in pairs(info.setters) do ownset[k] = wrap(f) end
@@ -347,6 +356,61 @@ constants(Quaternion, { identity = { 0, 0, 0, 1 } })
 constants(Color, { white = { 1, 1, 1, 1 }, black = { 0, 0, 0, 1 }, clear = { 0, 0, 0, 0 }, red = { 1, 0, 0, 1 },
                    green = { 0, 1, 0, 1 }, blue = { 0, 0, 1, 1 }, yellow = { 1, 0.92156863, 0.015686275, 1 },
                    gray = { 0.5, 0.5, 0.5, 1 } })
+
+-- A host function taking or returning engine values also has a form that takes and returns each as its fields
+-- (kinds: one character an argument, '>', one for the result; '.' for any value, else the digit of the class
+-- below). Called with exactly its arguments, each value argument of its class, the wrapper reads the fields here,
+-- calls that form and makes the result's table; any other call goes as it stands, so its errors are the host's usual.
+local valueclasses = { Vector2, Vector3, Vector4, Quaternion, Color, Rect }
+local valuefields = { { "x", "y" }, { "x", "y", "z" }, { "x", "y", "z", "w" }, { "x", "y", "z", "w" },
+                      { "r", "g", "b", "a" }, { "x", "y", "width", "height" } }
+
+-- The result as a table of its class, or the host's error raised at the script's line (tail-called, as check is).
+local function resultmaker(k)
+  local fields, values = {}, {}
+  for i, field in ipairs(valuefields[k]) do fields[i] = field .. " = v" .. i; values[i] = "v" .. i end
+  return loadstring(format([[
+local ERR, error, setmetatable, C = ...
+return function(%s)
+  if v1 == ERR then error(v2, v3 and 0 or 2) end
+  return setmetatable({ %s }, C)
+end]], concat(values, ", "), concat(fields, ", ")), "@vantoro/base.lua")(ERR, error, setmetatable, valueclasses[k])
+end
+local results = {}
+for k = 1, #valueclasses do results[k] = resultmaker(k) end
+
+local spreaders = {}
+spread = function(f, flat, kinds)
+  local make = spreaders[kinds]
+  if not make then
+    local argkinds, resultkind = kinds:match("^(.-)>(.)$")
+    local params, tests, args = {}, {}, {}
+    for i = 1, #argkinds do
+      local a, k = "a" .. i, tonumber(argkinds:sub(i, i))
+      params[i] = a
+      if k then
+        tests[#tests + 1] = format("getmetatable(%s) == C%d", a, k)
+        for _, field in ipairs(valuefields[k]) do args[#args + 1] = a .. "." .. field end
+      else
+        args[#args + 1] = a
+      end
+    end
+    tests[#tests + 1] = format('select("#", ...) == %d', #argkinds)
+    local code = format([[
+local check, result, getmetatable, select, C1, C2, C3, C4, C5, C6 = ...
+return function(f, flat)
+  return function(...)
+    %s
+    if %s then return result(flat(%s)) end
+    return check(f(...))
+  end
+end]], #params > 0 and "local " .. concat(params, ", ") .. " = ..." or "", concat(tests, " and "), concat(args, ", "))
+    make = loadstring(code, "@vantoro/base.lua")(check, results[tonumber(resultkind)] or check, getmetatable, select,
+      unpack(valueclasses))
+    spreaders[kinds] = make
+  end
+  return make(f, flat)
+end
 
 internals.Vector2, internals.Vector3, internals.Vector4 = Vector2, Vector3, Vector4
 internals.Quaternion, internals.Color, internals.Rect = Quaternion, Color, Rect

@@ -109,13 +109,17 @@ public sealed class UISpriteAnimationTests : IDisposable
         for (int i = 0; i < 3; i++) Make(a => a.isPlay = false);
         mScene.Step(0.0625f);
 
-        var rebuilds = new List<int>();
+        // Frames of one size on one sheet keep the quad and patch its texture coordinates; a resized frame rebuilds it.
+        var changed = new List<(int Rebuilds, int Patches)>();
         for (int i = 0; i < 4; i++)
         {
             mScene.Step(0.0625f);
-            rebuilds.Add(UIDrawList.Current!.MeshRebuilds);
+            changed.Add((UIDrawList.Current!.MeshRebuilds, UIDrawList.Current!.MeshPatches));
         }
+        frames[1] = Sprite.Create(frames[0].texture, new Rect(0, 0, 10, 20), new Vector2(0.5f, 0.5f));
+        mScene.Step(0.0625f);
+        changed.Add((UIDrawList.Current!.MeshRebuilds, UIDrawList.Current!.MeshPatches));
 
-        Assert.Equal([5, 0, 5, 0], rebuilds);
+        Assert.Equal([(0, 5), (0, 0), (0, 5), (0, 0), (5, 0)], changed);
     }
 }

@@ -1,0 +1,640 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using Vantoro.Engine;
+using Vantoro.Lua.Native;
+using Vantoro.Lua.Values;
+using static Vantoro.Lua.Native.LuaNative;
+
+namespace Vantoro.Lua.Debugging;
+
+/// <summary>
+/// A script debugger over LuaJIT's debug hooks. Breakpoints are kept by script file and line, so they outlive the
+/// state (<see cref="Attach"/> a new one after a reload). With no breakpoint, step or pause pending no hook is set,
+/// so the game runs as fast as without it; with breakpoints it hooks calls (and returns while a function of a file with
+/// breakpoints is lower on the stack) and looks at lines only while such a file runs. A stop blocks the main thread inside the hook and runs the commands other threads
+/// <see cref="Post"/> (the protocol server's requests) until one of them runs the game on.
+/// All methods but <see cref="Post"/> are for the main thread.
+/// </summary>
+public sealed unsafe class LuaDebugger : IDisposable
+{
+    // The hook is one per LuaJIT state and a state lives on one thread, so the hook finds its debugger here.
+    [ThreadStatic] static LuaDebugger? t_active;
+
+    const string Helpers = """
+        local util, loadstring, setfenv, setmetatable, pcall, type, sort = require("jit.util"), loadstring, setfenv, setmetatable, pcall, type, table.sort
+        local function walk(f, out)
+          local info = util.funcinfo(f)
+          for pc = 1, (info.bytecodes or 1) - 1 do
+            local line = util.funcinfo(f, pc).currentline
+            if line then out[line] = true end
+          end
+          for i = -1, -100000, -1 do
+            local k = util.funck(f, i)
+            if k == nil then break end
+            if type(k) == "proto" then walk(k, out) end
+          end
+        end
+        local helpers = { resume = coroutine.resume }
+        function helpers.codelines(code, name)
+          local f, err = loadstring(code, name)
+          if not f then return nil, err end
+          local seen, lines = {}, {}
+          walk(f, seen)
+          for line in pairs(seen) do lines[#lines + 1] = line end
+          sort(lines)
+          return lines
+        end
+        function helpers.evaluate(expression, scope, env)
+          setmetatable(scope, { __index = env, __newindex = env })
+          local f, err = loadstring("return " .. expression, "=expression")
+          if not f then f, err = loadstring(expression, "=expression") end
+          if not f then return false, err end
+          setfenv(f, scope)
+          return pcall(f)
+        end
+        return helpers
+        """;
+
+    readonly Dictionary<string, List<Breakpoint>> _breakpoints = new(StringComparer.Ordinal);
+    readonly Dictionary<nint, string?> _fileOfSource = [];
+    readonly BlockingCollection<Action> _commands = [];
+    LuaState? _state;
+    LuaVariables? _variables;
+    FrameHook? _pollHook;
+    int _helpersRef, _resumeRef, _mask, _nextBreakpointId;
+    bool _pauseRequested, _stopped, _resume, _inHook;
+    StepKind _step = StepKind.Continue;
+    nint _stepThread, _stopThread;
+    int _stepDepth, _baseLevel;
+    // The line of the last stop: LuaJIT reports a line again when a call made on it returns, which is no new visit.
+    nint _stoppedThread;
+    int _stoppedDepth, _stoppedLine;
+
+    /// <summary>Whether stops may happen: an editor arms it once it has sent its breakpoints, and it is off again when it leaves (nobody would run the game on).</summary>
+    public bool Armed { get; set; }
+
+    /// <summary>Stop when an error reaches the host uncaught (on by default).</summary>
+    public bool StopOnError { get; set; } = true;
+
+    /// <summary>Raised on the main thread when the game stops; the game stays stopped until a command runs it on.</summary>
+    public event Action<DebugStop>? Stopped;
+
+    /// <summary>Lines for the editor's console (a breakpoint condition that failed).</summary>
+    public event Action<string>? Output;
+
+    public LuaState? State => _state;
+    public bool IsStopped => _stopped;
+
+    /// <summary>True while a hook is set (breakpoints, a step or a pause pending).</summary>
+    public bool IsHooked => _mask != 0;
+
+    /// <summary>Debugs <paramref name="state"/> (the one state of this thread) and polls posted commands every frame.</summary>
+    public void Attach(LuaState state)
+    {
+        if (t_active is { } other && other != this) throw new InvalidOperationException("another debugger is attached on this thread");
+        Detach();
+        t_active = this;
+        _state = state;
+        state.ScriptRead = ForgetSources;
+        _variables = new LuaVariables(state);
+        _helpersRef = LoadHelpers(state);
+        _resumeRef = HelperRef(state, "resume");
+        state.SetInternal("onerror", OnError);
+        _pollHook ??= Vantoro.Engine.Engine.Current?.AddHook(FramePhase.FrameStart, Poll, -3000, "Lua debugger");
+        UpdateHook();
+    }
+
+    /// <summary>Lets go of the state (its hooks off); breakpoints stay for the next one.</summary>
+    public void Detach()
+    {
+        if (_state is { IsDisposed: false } s)
+        {
+            SetMask(0);
+            s.SetInternal("onerror", null);
+            s.ReleaseRef(_helpersRef);
+            s.ReleaseRef(_resumeRef);
+            s.ScriptRead = null;
+        }
+        _mask = 0;
+        _state = null;
+        _fileOfSource.Clear();
+        if (t_active == this) t_active = null;
+    }
+
+    /// <summary>Queues <paramref name="command"/> for the main thread: run at the next frame start, or at once while stopped. Any thread.</summary>
+    public void Post(Action command) => _commands.Add(command);
+
+    /// <summary>Runs the commands posted since the last frame.</summary>
+    public void Poll()
+    {
+        while (_commands.TryTake(out var command)) Run(command);
+    }
+
+    // ---- breakpoints ----
+
+    /// <summary>
+    /// Replaces the breakpoints of a script file (a name as the loader knows it, "game/lobby.lua"). A line with no
+    /// code moves to the next line that has some, saying so; one past the last line with code is refused.
+    /// </summary>
+    public IReadOnlyList<Breakpoint> SetBreakpoints(string file, IReadOnlyList<BreakpointRequest> requests)
+    {
+        var lines = CodeLines(file);
+        var list = new List<Breakpoint>();
+        foreach (var r in requests)
+        {
+            int id = ++_nextBreakpointId;
+            if (!HitCount.IsValid(r.HitCondition))
+            {
+                list.Add(new Breakpoint(id, r.Line, r.Line, false, $"the hit condition '{r.HitCondition}' is not a count (5, >5, >=5, %5)", r.Condition, r.HitCondition));
+                continue;
+            }
+            if (lines == null)
+            {
+                list.Add(new Breakpoint(id, r.Line, r.Line, true, null, r.Condition, r.HitCondition));
+                continue;
+            }
+            int at = lines.BinarySearch(r.Line);
+            if (at < 0) at = ~at;
+            if (at >= lines.Count)
+                list.Add(new Breakpoint(id, r.Line, r.Line, false, $"no code at or after line {r.Line}", r.Condition, r.HitCondition));
+            else if (lines[at] == r.Line)
+                list.Add(new Breakpoint(id, r.Line, r.Line, true, null, r.Condition, r.HitCondition));
+            else
+                list.Add(new Breakpoint(id, r.Line, lines[at], true, $"line {r.Line} has no code: moved to line {lines[at]}", r.Condition, r.HitCondition));
+        }
+        if (list.Count == 0) _breakpoints.Remove(file);
+        else _breakpoints[file] = list;
+        _fileOfSource.Clear();
+        UpdateHook();
+        return list;
+    }
+
+    public IReadOnlyList<Breakpoint> BreakpointsOf(string file) => _breakpoints.GetValueOrDefault(file) ?? [];
+
+    // Lines with code of the file as the loader reads it now; null when it cannot tell (a missing file or bytecode).
+    List<int>? CodeLines(string file)
+    {
+        if (_state is not { IsDisposed: false } state || state.ReadScript(file) is not { } code) return null;
+        var L = CurrentThread(state);
+        int top = lua_gettop(L);
+        try
+        {
+            lua_getref(L, _helpersRef);
+            LuaStrings.Push(L, "codelines");
+            lua_rawget(L, -2);
+            LuaStrings.Push(L, code);
+            LuaStrings.Push(L, "@" + file);
+            if (lua_pcall(L, 2, 1, 0) != LUA_OK || lua_type(L, -1) != LUA_TTABLE) return null;
+            var lines = new List<int>();
+            for (int i = 1; ; i++)
+            {
+                lua_rawgeti(L, -1, i);
+                if (lua_type(L, -1) != LUA_TNUMBER) break;
+                lines.Add((int)lua_tonumber(L, -1));
+                lua_pop(L, 1);
+            }
+            return lines;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    // ---- running on ----
+
+    /// <summary>Asks the game to stop at the next line of script it runs.</summary>
+    public void RequestPause()
+    {
+        _pauseRequested = true;
+        UpdateHook();
+    }
+
+    /// <summary>Runs on from a stop: continue, or step over, into or out of the stopped frame.</summary>
+    public void Resume(StepKind step)
+    {
+        if (!_stopped) return;
+        _step = step;
+        _stepThread = _stopThread;
+        _stepDepth = Depth(_stopThread) - _baseLevel;
+        _resume = true;
+    }
+
+    /// <summary>The editor went away: breakpoints, steps and pause requests go, and a stopped game runs on.</summary>
+    public void ClientGone()
+    {
+        Armed = false;
+        _breakpoints.Clear();
+        _pauseRequested = false;
+        _step = StepKind.Continue;
+        _resume = true;
+        UpdateHook();
+    }
+
+    // ---- inspecting a stop ----
+
+    public IReadOnlyList<StackFrameInfo> StackTrace()
+    {
+        var frames = new List<StackFrameInfo>();
+        if (!_stopped) return frames;
+        var L = _stopThread;
+        LuaDebug ar;
+        for (int level = _baseLevel; lua_getstack(L, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "nSl\0"u8) lua_getinfo(L, what, &ar);
+            var source = LuaVariables.Text(ar.Source);
+            string? file = source.StartsWith('@') ? source[1..] : null;
+            var name = ar.Name != null ? LuaVariables.Text(ar.Name)
+                : LuaVariables.Text(ar.What) == "main" ? "main chunk"
+                : GlobalNameOf(L, &ar) ?? (file != null ? $"function <{file}:{ar.LineDefined}>" : "?");
+            frames.Add(new StackFrameInfo(level - _baseLevel + 1, name, file, file == null ? null : PathOf(file), ar.CurrentLine));
+        }
+        return frames;
+    }
+
+    // A function the host called (an Update) has no name at its call: the global that holds it names it.
+    static string? GlobalNameOf(nint L, LuaDebug* ar)
+    {
+        int top = lua_gettop(L);
+        fixed (byte* what = "f\0"u8) lua_getinfo(L, what, ar);
+        string? name = null;
+        lua_pushnil(L);
+        while (name == null && lua_next(L, LUA_GLOBALSINDEX) != 0)
+        {
+            if (lua_type(L, -2) == LUA_TSTRING && lua_rawequal(L, -1, top + 1) != 0) name = LuaStrings.Read(L, -2);
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+        return name;
+    }
+
+    public int LocalsOf(int frameId) => _variables!.Locals(frameId - 1 + _baseLevel);
+    public int UpvaluesOf(int frameId) => _variables!.Upvalues(frameId - 1 + _baseLevel);
+
+    public IReadOnlyList<VariableInfo> Variables(int reference) =>
+        _stopped && _variables != null ? _variables.Read(_stopThread, reference) : [];
+
+    /// <summary>
+    /// Evaluates an expression (or runs a statement) in a stopped frame, seeing its locals and upvalues, or in the
+    /// globals when none is given or the game runs. An error is the result, never a stop.
+    /// </summary>
+    public (bool Ok, VariableInfo Result) Evaluate(string expression, int? frameId)
+    {
+        if (_state is not { IsDisposed: false } state) return (false, new VariableInfo("", "no script state", "error", 0));
+        return Evaluate(CurrentThread(state), expression, _stopped && frameId is { } id ? id - 1 + _baseLevel : -1);
+    }
+
+    (bool Ok, VariableInfo Result) Evaluate(nint L, string expression, int level)
+    {
+        int top = lua_gettop(L);
+        lua_checkstack(L, 12);
+        try
+        {
+            lua_getref(L, _helpersRef);
+            LuaStrings.Push(L, "evaluate");
+            lua_rawget(L, -2);
+            LuaStrings.Push(L, expression);
+            PushScope(L, level);
+            if (lua_pcall(L, 3, LUA_MULTRET, 0) != LUA_OK)
+                return (false, new VariableInfo("", LuaStrings.Read(L, -1) ?? "error", "error", 0));
+            bool ok = lua_toboolean(L, top + 2) != 0;
+            if (!ok) return (false, new VariableInfo("", LuaStrings.Read(L, top + 3) ?? "error", "error", 0));
+            int count = lua_gettop(L) - top - 2;
+            if (count == 0) return (true, new VariableInfo("", "", "nil", 0));
+            if (count == 1 || _variables == null) return (true, Describe(L, top + 3));
+            var parts = new List<string>();
+            for (int i = 0; i < count; i++) parts.Add(Describe(L, top + 3 + i).Value);
+            return (true, new VariableInfo("", string.Join(", ", parts), "values", 0));
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    VariableInfo Describe(nint L, int idx) => _variables!.Describe(L, "", idx);
+
+    // Pushes a table of the frame's upvalues and locals (the later local of a name wins, as in scope) and the
+    // function's environment; at level -1 an empty scope over the globals.
+    void PushScope(nint L, int level)
+    {
+        lua_newtable(L);
+        int scope = lua_gettop(L);
+        LuaDebug ar;
+        if (level < 0 || lua_getstack(L, level, &ar) == 0)
+        {
+            lua_pushvalue(L, LUA_GLOBALSINDEX);
+            return;
+        }
+        fixed (byte* what = "f\0"u8) lua_getinfo(L, what, &ar);
+        int function = lua_gettop(L);
+        for (int i = 1; ; i++)
+        {
+            var name = lua_getupvalue(L, function, i);
+            if (name == null) break;
+            SetName(L, scope, name);
+        }
+        for (int i = 1; ; i++)
+        {
+            var name = lua_getlocal(L, &ar, i);
+            if (name == null) break;
+            SetName(L, scope, name);
+        }
+        lua_getfenv(L, function);
+        lua_remove(L, function);
+    }
+
+    static void SetName(nint L, int scope, byte* name)
+    {
+        if (name[0] == 0 || name[0] == (byte)'(')
+        {
+            lua_pop(L, 1);
+            return;
+        }
+        lua_pushstring(L, name);
+        lua_insert(L, -2);
+        lua_rawset(L, scope);
+    }
+
+    // ---- the hook ----
+
+    [UnmanagedCallersOnly]
+    static void Hook(nint L, LuaDebug* ar)
+    {
+        if (t_active is not { } debugger) return;
+        try { debugger.OnHook(L, ar); }
+        catch (Exception e) { EngineLog.LogError("Lua debugger: " + e); }
+    }
+
+    void OnHook(nint L, LuaDebug* ar)
+    {
+        if (!Armed) return;
+        if (ar->Event != LUA_HOOKLINE)
+        {
+            // Pausing or stepping, a call or a return changes the running function: look at its next line.
+            if (_pauseRequested || _step != StepKind.Continue) SetMask(Watching);
+            else SetMask(ar->Event == LUA_HOOKCALL ? OnCall(L, ar) : OnReturn(L));
+            return;
+        }
+        if (_pauseRequested)
+        {
+            if (IsScript(L, ar)) Stop(L, new DebugStop(StopKind.Pause, null, null), 0);
+            return;
+        }
+        fixed (byte* what = "Sl\0"u8) lua_getinfo(L, what, ar);
+        var file = FileOf(ar->Source);
+        if (_stoppedLine > 0 && IsStoppedLineAgain(L, ar->CurrentLine)) return;
+        if (file != null && _breakpoints.TryGetValue(file, out var list))
+        {
+            foreach (var bp in list)
+                if (bp.Verified && bp.Line == ar->CurrentLine && ConditionHolds(L, bp) && bp.CountHit())
+                {
+                    Stop(L, new DebugStop(StopKind.Breakpoint, bp.Id, null), 0);
+                    return;
+                }
+        }
+        if (_step != StepKind.Continue)
+        {
+            if (file != null && StepDone(L)) Stop(L, new DebugStop(StopKind.Step, null, null), 0);
+            return;
+        }
+        // Nothing to look for in this function's lines: calls (and returns, while a file with breakpoints may be
+        // below) say when to look again.
+        if (file == null || !_breakpoints.ContainsKey(file)) SetMask(Beneath(L, 1));
+    }
+
+    // Line events while a file with breakpoints runs (or may: a coroutine resumed mid-body); only calls and
+    // returns while one is lower on the stack; only calls while none is.
+    const int Watching = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE, Below = LUA_MASKCALL | LUA_MASKRET, Idle = LUA_MASKCALL;
+
+    int OnCall(nint L, LuaDebug* ar)
+    {
+        fixed (byte* what = "S\0"u8) lua_getinfo(L, what, ar);
+        if (HasBreakpoints(ar->Source)) return Watching;
+        // A C function leaves the mask as it is unless it resumes a coroutine, which goes on mid-body with no call
+        // event of its own; the Lua functions it calls back raise theirs.
+        if (ar->What != null && ar->What[0] == (byte)'C') return ResumesCoroutine(L, ar) ? Watching : _mask;
+        return _mask == Idle ? Idle : Below;
+    }
+
+    // At a return the function returning is level 0 and the one returned to level 1.
+    int OnReturn(nint L)
+    {
+        LuaDebug caller;
+        if (lua_getstack(L, 1, &caller) != 0)
+        {
+            fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &caller);
+            if (HasBreakpoints(caller.Source)) return Watching;
+        }
+        return Beneath(L, 1);
+    }
+
+    // Below when a function of a file with breakpoints is at or under the level, else idle. A coroutine's stack
+    // goes on in whoever resumed it, which no stack here shows: in a coroutine returns stay watched.
+    int Beneath(nint L, int level)
+    {
+        if (_state is not { IsDisposed: false } state || L != state.MainThread) return Below;
+        LuaDebug ar;
+        for (; lua_getstack(L, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &ar);
+            if (HasBreakpoints(ar.Source)) return Below;
+        }
+        return Idle;
+    }
+
+    bool HasBreakpoints(byte* source) => FileOf(source) is { } file && _breakpoints.ContainsKey(file);
+
+    // coroutine.resume, or a function coroutine.wrap made (a C function holding its coroutine).
+    bool ResumesCoroutine(nint L, LuaDebug* ar)
+    {
+        int top = lua_gettop(L);
+        fixed (byte* what = "f\0"u8) lua_getinfo(L, what, ar);
+        bool resumes = lua_getupvalue(L, top + 1, 1) != null && lua_type(L, -1) == LUA_TTHREAD;
+        if (!resumes)
+        {
+            lua_getref(L, _resumeRef);
+            resumes = lua_rawequal(L, top + 1, -1) != 0;
+        }
+        lua_settop(L, top);
+        return resumes;
+    }
+
+    // True for the stopped line reported again in its own frame; the frame moving to another line, or returning,
+    // ends that.
+    bool IsStoppedLineAgain(nint L, int line)
+    {
+        if (L != _stoppedThread) return false;
+        int depth = Depth(L);
+        if (depth == _stoppedDepth && line == _stoppedLine) return true;
+        if (depth <= _stoppedDepth) _stoppedLine = 0;
+        return false;
+    }
+
+    bool StepDone(nint L) => _step switch
+    {
+        StepKind.In => true,
+        StepKind.Over => L == _stepThread && Depth(L) <= _stepDepth,
+        _ => L == _stepThread && Depth(L) < _stepDepth,
+    };
+
+    bool ConditionHolds(nint L, Breakpoint bp)
+    {
+        if (string.IsNullOrWhiteSpace(bp.Condition)) return true;
+        var (ok, result) = Evaluate(L, bp.Condition, 0);
+        if (!ok) Output?.Invoke($"breakpoint condition '{bp.Condition}' failed: {result.Value}");
+        return ok && result.Value is not ("nil" or "false" or "");
+    }
+
+    bool IsScript(nint L, LuaDebug* ar)
+    {
+        fixed (byte* what = "S\0"u8) lua_getinfo(L, what, ar);
+        return FileOf(ar->Source) != null;
+    }
+
+    // The script file of a chunk name ("@game/lobby.lua"); null for other chunks and the layer's own scripts.
+    string? FileOf(byte* source)
+    {
+        if (source == null) return null;
+        if (_fileOfSource.TryGetValue((nint)source, out var file)) return file;
+        var text = LuaVariables.Text(source);
+        file = text.StartsWith('@') && !text.StartsWith("@vantoro/", StringComparison.Ordinal) ? text[1..] : null;
+        _fileOfSource[(nint)source] = file;
+        return file;
+    }
+
+    // A loaded chunk may take the place of a collected one's name, so the names seen so far are forgotten.
+    void ForgetSources() => _fileOfSource.Clear();
+
+    int OnError(LuaCall call)
+    {
+        if (!StopOnError || !Armed || _stopped || _inHook) return 0;
+        var L = call.L;
+        var message = LuaStrings.Read(L, 1) ?? "(error object is not a string)";
+        int level = 0;
+        LuaDebug ar;
+        // Skip this callback, the layer's handler and error itself: the stop shows the script's line.
+        while (lua_getstack(L, level, &ar) != 0 && !IsScript(L, &ar)) level++;
+        if (lua_getstack(L, level, &ar) == 0) return 0;
+        Stop(L, new DebugStop(StopKind.Exception, null, message), level);
+        return 0;
+    }
+
+    void Stop(nint L, DebugStop stop, int baseLevel)
+    {
+        LuaDebug ar;
+        if (lua_getstack(L, baseLevel, &ar) != 0)
+        {
+            fixed (byte* what = "l\0"u8) lua_getinfo(L, what, &ar);
+            (_stoppedThread, _stoppedDepth, _stoppedLine) = (L, Depth(L) - baseLevel, ar.CurrentLine);
+        }
+        _stopped = true;
+        _inHook = true;
+        _resume = false;
+        _stopThread = L;
+        _baseLevel = baseLevel;
+        _pauseRequested = false;
+        _step = StepKind.Continue;
+        try
+        {
+            if (stop.Kind == StopKind.Exception) stop = stop with { Text = stop.Text + "\n" + Traceback() };
+            Stopped?.Invoke(stop);
+            while (!_resume && _state is { IsDisposed: false })
+                if (_commands.TryTake(out var command, 250)) Run(command);
+        }
+        finally
+        {
+            _variables?.Clear(L);
+            _stopped = false;
+            _inHook = false;
+            UpdateHook();
+        }
+    }
+
+    string Traceback()
+    {
+        var b = new StringBuilder("stack traceback:");
+        foreach (var f in StackTrace()) b.Append("\n\t").Append(f.File ?? "[C]").Append(f.File != null ? $":{f.Line}" : "").Append(": in ").Append(f.Name);
+        return b.ToString();
+    }
+
+    static void Run(Action command)
+    {
+        try { command(); }
+        catch (Exception e) { EngineLog.LogError("Lua debugger command failed: " + e); }
+    }
+
+    void UpdateHook()
+    {
+        int mask = 0;
+        if (_pauseRequested || _step != StepKind.Continue) mask = Watching;
+        else if (_breakpoints.Count > 0) mask = Watching;
+        SetMask(mask);
+    }
+
+    void SetMask(int mask)
+    {
+        if (mask == _mask || _state is not { IsDisposed: false } state) return;
+        // Hooks do not run inside compiled traces: while hooked, everything runs in the interpreter.
+        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_OFF);
+        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_FLUSH);
+        if (mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        _mask = mask;
+        lua_sethook(state.MainThread, mask == 0 ? null : &Hook, mask, 0);
+    }
+
+    int Depth(nint L)
+    {
+        LuaDebug ar;
+        int n = 0;
+        while (lua_getstack(L, n, &ar) != 0) n++;
+        return n;
+    }
+
+    nint CurrentThread(LuaState state) => _stopped ? _stopThread : state.CurrentThread;
+
+    /// <summary>The full path of a script file, as the loader finds it (null when it is not a file).</summary>
+    public string? PathOf(string file) => _state?.Loader.FindFile(file);
+
+    /// <summary>The script file name of a full path below one of the loader's folders, or null.</summary>
+    public string? FileOfPath(string path)
+    {
+        if (_state is null) return null;
+        var full = Path.GetFullPath(path);
+        foreach (var folder in _state.Loader.SearchPaths)
+            if (full.StartsWith(folder + "/", StringComparison.Ordinal)) return full[(folder.Length + 1)..];
+        return null;
+    }
+
+    static int LoadHelpers(LuaState state)
+    {
+        var L = state.MainThread;
+        int top = lua_gettop(L);
+        var code = Encoding.UTF8.GetBytes(Helpers);
+        int status;
+        fixed (byte* p = code)
+        fixed (byte* name = "=debugger\0"u8)
+            status = luaL_loadbuffer(L, p, (nuint)code.Length, name);
+        if (status != LUA_OK || lua_pcall(L, 0, 1, 0) != LUA_OK)
+        {
+            var message = LuaStrings.Read(L, -1);
+            lua_settop(L, top);
+            throw new InvalidOperationException("the debugger's helpers did not load: " + message);
+        }
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    int HelperRef(LuaState state, string name)
+    {
+        var L = state.MainThread;
+        lua_getref(L, _helpersRef);
+        LuaStrings.Push(L, name);
+        lua_rawget(L, -2);
+        int reference = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        return reference;
+    }
+
+    public void Dispose()
+    {
+        _resume = true;
+        Detach();
+        _pollHook?.Remove();
+        _pollHook = null;
+    }
+}
