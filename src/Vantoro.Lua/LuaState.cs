@@ -50,6 +50,7 @@ public sealed unsafe class LuaState : IDisposable
         lua_atpanic(MainThread, &Panic);
         if (options?.MemoryLimit is { } limit) _allocator = new LuaAllocator(MainThread, limit);
         Objects = new HostObjects(this);
+        Compiled = new CompiledCalls(this);
         try
         {
             luaL_openlibs(MainThread);
@@ -304,6 +305,7 @@ public sealed unsafe class LuaState : IDisposable
         _callbacks.Clear();
         foreach (var fast in _fastFunctions) fast.Free();
         _fastFunctions.Clear();
+        Compiled.Dispose();
         Objects.Clear();
         lock (_pendingGate) _pending.Clear();
         GC.SuppressFinalize(this);
@@ -314,18 +316,17 @@ public sealed unsafe class LuaState : IDisposable
     internal nint Enter()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (FastCall != null) throw FastCallReentry();
+        if (FastCall is { } running) Compiled.Enter(running);
         if (_hasPending) ProcessPendingReleases();
         return CurrentThread;
     }
 
     internal int TracebackRef => _tracebackRef;
 
-    /// <summary>The numeric host function running on a compiled call, during which nothing may enter Lua.</summary>
+    /// <summary>The numeric host function running on a compiled call, until it first uses Lua from the interpreter.</summary>
     internal FastFunction? FastCall { get; set; }
 
-    FastPathReentry FastCallReentry() => FastCall!.Refusal ??=
-        new($"'{FastCall.Name}' tried to use Lua inside a compiled call, which LuaJIT cannot allow; it was stopped there and takes the ordinary path from now on");
+    internal readonly CompiledCalls Compiled;
 
     /// <summary>Ends a call from C#: restores the stack, then runs a close requested during the call.</summary>
     internal void Leave(nint L, int top)
@@ -509,6 +510,7 @@ public sealed unsafe class LuaState : IDisposable
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
         PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
         PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
+        PushFastFunctions(L, "fastsetters", builder.FastSetters.Select(f => (f.Key, f.Value)), luaName);
         PushSpreadForms(L, builder, luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
@@ -544,11 +546,12 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     // A name with one overload whose signature is all numbers also gets a compiled-call entry (the class table's
-    // function checks the arguments and uses it, or the ordinary closure for anything else).
+    // function checks the arguments and uses it, or the ordinary closure for anything else). None does where the
+    // probe could not tell compiled code from the interpreter.
     void PushFastFunctions(nint L, string field, IEnumerable<(string Name, FastFunction Fast)> functions, string luaName)
     {
         lua_newtable(L);
-        foreach (var (name, fast) in functions)
+        foreach (var (name, fast) in JitState.Known ? functions : [])
         {
             var bound = fast.Bind(this, luaName + "." + name);
             _fastFunctions.Add(bound);
@@ -559,22 +562,11 @@ public sealed unsafe class LuaState : IDisposable
             lua_rawseti(L, -2, 2);
             lua_pushnumber(L, bound.Arity);
             lua_rawseti(L, -2, 3);
+            lua_pushlightuserdata(L, (void*)bound.OffWord);
+            lua_rawseti(L, -2, 4);
             LuaStrings.RawSetField(L, -2, name);
         }
         LuaStrings.RawSetField(L, -2, field);
-    }
-
-    // After a compiled call returned NaN: the error it left (the error protocol plus whether to leave the fast
-    // path), or the NaN itself when that was the result.
-    int FastFailure(LuaCall call)
-    {
-        var error = FastFunction.Find(call.GetInt(1))?.TakeError();
-        if (error is not var (message, positioned, demote)) return call.Return(double.NaN);
-        lua_pushlightuserdata(call.L, ErrorMarker);
-        LuaStrings.Push(call.L, message);
-        lua_pushboolean(call.L, positioned ? 1 : 0);
-        lua_pushboolean(call.L, demote ? 1 : 0);
-        return 4;
     }
 
     // A function of one overload taking engine values gets a second entry that takes them as their fields: its
@@ -613,9 +605,11 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
         AddCallback("finalizer", ReportFinalizerError).Push(L);
-        AddCallback("fastfailure", FastFailure).Push(L);
+        AddCallback("fastfailure", CompiledCalls.Failure).Push(L);
         lua_pushnumber(L, HostObjects.IdWord);
-        if (lua_pcall(L, 9, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        AddCallback("settle", Compiled.Settle).Push(L);
+        lua_pushlightuserdata(L, (void*)Compiled.AttentionWord);
+        if (lua_pcall(L, 11, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");
@@ -642,6 +636,16 @@ public sealed unsafe class LuaState : IDisposable
         lua_pushvalue(L, internals);
         _internalsRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, 0);
+        Compiled.Start(L);
+        JitState.Probe(L, entry =>
+        {
+            lua_getref(L, _internalsRef);
+            LuaStrings.Push(L, "probejit");
+            lua_rawget(L, -2);
+            lua_pushlightuserdata(L, (void*)entry);
+            lua_pcall(L, 1, 0, 0);
+            lua_settop(L, 0);
+        });
     }
 
     LuaCoroutines Waits() => Coroutines ?? throw new InvalidOperationException("script-side waits have no host component (LuaCoroutines.Register)");

@@ -1,3 +1,5 @@
+using Vantoro.Lua.Native;
+
 namespace Vantoro.Lua.Tests;
 
 /// <summary>
@@ -9,7 +11,8 @@ public class CompiledCallTests : IDisposable
 {
     readonly TestLua _lua = new();
     LuaFunction? _callback;
-    int _calls;
+    int _calls, _fromCompiledCode, _heardAt;
+    bool _recording;
 
     public CompiledCallTests()
     {
@@ -23,6 +26,24 @@ public class CompiledCallTests : IDisposable
             n.Function("FailAt", (int i) => i == 150 ? throw new InvalidOperationException("boom at " + i) : i);
             n.Function("Count", (int i) => ++_calls + i * 0);
             n.Function("CallBack", (int i) => _callback!.Invoke<int, int>(i));
+            // These use Lua on some calls only, so that the first of them can come from compiled code.
+            n.Function("CallBackAt", (int i, int at) => i == at ? Noted(() => _callback!.Invoke<int, int>(i)) : i);
+            n.Function("Notify", (int i) =>
+            {
+                if (i % 100 == 0) Noted(() => _callback!.Call(i));
+                return i;
+            });
+            n.Function("Recording", (bool on) => _recording = on);
+            n.Function("DuringRecording", (int i) =>
+            {
+                if (_recording && _heardAt == 0) _callback!.Call(_heardAt = i);
+                return i;
+            });
+            n.Function("NotifyThenFail", (int i) =>
+            {
+                if (i == 250) Noted(() => _callback!.Call(i));
+                return i == 250 ? throw new InvalidOperationException("failed after notifying") : i;
+            });
             n.Function("Close", (int i) => { if (i == 150) _lua.State.Dispose(); return i; });
             n.Function("Either", (int i) => i + 1);
             n.Function("Either", (string s) => s.Length);
@@ -36,8 +57,14 @@ public class CompiledCallTests : IDisposable
             c.Property("Echoed", p => _callback!.Invoke<double, double>(p.X));
             c.Property("Swallowed", p =>
             {
-                try { return _callback!.Invoke<double, double>(p.X); }
+                if (p.X < 250) return p.X;
+                try { return Noted(() => _callback!.Invoke<double, double>(p.X)); }
                 catch (Exception) { return -1; }
+            });
+            c.Property("Gauge", p => p.Y, (p, v) =>
+            {
+                p.Y = v;
+                if (v % 100 == 0) Noted(() => _callback!.Call(v));
             });
             // a setter that raises an event whose listener is Lua, as many host setters do
             c.Property("Watched", p => p.Y, (p, v) => { p.Y = v; _callback!.Call(v); });
@@ -45,6 +72,15 @@ public class CompiledCallTests : IDisposable
         });
         _lua.State.RegisterClass<Animal>("Animal", c => c.Property("Legs", a => a.Legs, (a, v) => a.Legs = v));
     }
+
+    // Counts the calls into Lua made while compiled code ran (the case the tests below must reach).
+    T Noted<T>(Func<T> call)
+    {
+        if (_lua.State.FastCall != null && JitState.InTrace(JitState.GlobalOf(_lua.State.MainThread))) _fromCompiledCode++;
+        return call();
+    }
+
+    void Noted(Action call) => Noted(() => { call(); return 0; });
 
     public void Dispose()
     {
@@ -111,17 +147,113 @@ public class CompiledCallTests : IDisposable
     }
 
     [Fact]
-    public void AFunctionThatCallsBackIntoLuaIsStoppedBeforeEnteringAndThenTakesTheOrdinaryPath()
+    public void TheProbeFoundWhereLuaJitTellsCompiledCodeFromTheInterpreter() => Assert.True(JitState.Known);
+
+    [Fact]
+    public void AFunctionThatCallsBackIntoLuaWorksFromItsFirstCallAndThenTakesTheOrdinaryPath()
     {
         _lua.Eval("function double(x) entered = (entered or 0) + 1 return x * 2 end");
         _callback = _lua.State.GetFunction("double");
-        // However hot the loop, the callback never runs inside compiled code: the first attempt is refused with an
-        // error at the script's line, and from then on the function goes through the ordinary closure, where
-        // calling back is allowed.
-        var error = _lua.Fail("for i = 1, 300 do\n  N.CallBack(i)\nend");
-        Assert.StartsWith("test:2: 'N.CallBack' tried to use Lua inside a compiled call", error);
+        // The first call comes from the interpreter, where calling back is safe; after it the function never
+        // reaches compiled code again, however hot the loop.
         Assert.Equal(600.0, _lua.Eval("local r for i = 1, 300 do r = N.CallBack(i) end return r"));
         Assert.Equal(300.0, _lua.Eval("return entered"));
+        Assert.Equal(0, _fromCompiledCode);
+    }
+
+    [Fact]
+    public void ACallIntoLuaWhileLuaJitRecordsATraceStopsTheRecordingFirst()
+    {
+        // LuaJIT reports each trace it starts, stops or gives up; the host function calls the listener on its first
+        // call after a start, while the loop is being recorded. Recorded further, the listener's code would be taken
+        // for part of the loop's trace.
+        _lua.Eval("""
+            events, heard = {}, 0
+            function listen(v) events[#events + 1] = 'listener' for k = 1, 3 do heard = heard + v end end
+            jit.attach(function(what) N.Recording(what == 'start') events[#events + 1] = what end, 'trace')
+            """);
+        _callback = _lua.State.GetFunction("listen");
+        Assert.Equal(300.0 * 301 / 2, _lua.Eval("local s = 0 for i = 1, 300 do s = s + N.DuringRecording(i) end return s"));
+        var events = (string)_lua.Eval("jit.attach(function() end) return table.concat(events, ' ')")!;
+        Assert.Contains("start abort listener", events);
+        Assert.Equal(3.0 * _heardAt, _lua.Eval("return heard"));
+    }
+
+    [Fact]
+    public void ACallBackInsideACoroutineRunsOnThatCoroutine()
+    {
+        _lua.Eval("function where(x) return coroutine.running() and x or -x end");
+        _callback = _lua.State.GetFunction("where");
+        Assert.Equal(7.0, _lua.Eval("return coroutine.wrap(function() return N.CallBack(7) end)()"));
+        Assert.Equal(-7.0, _lua.Eval("return N.CallBack(7)"));
+    }
+
+    [Theory]
+    [InlineData("local x\nfor i = 1, 300 do\n  x = N.CallBackAt(i, 250)\nend", "test:3: 'N.CallBackAt' tried to use Lua inside a compiled call",
+        "local s = 0 for i = 1, 300 do s = s + N.CallBackAt(i, 250) end return s", 300.0 * 301 / 2 + 250)]
+    // host code that caught the refusal itself still fails the call
+    [InlineData("p = Point.New(0, 0)\nfor i = 1, 300 do\n  p.X = i local x = p.Swallowed\nend", "test:3: 'Point.Swallowed' tried to use Lua inside a compiled call",
+        "local s = 0 for i = 1, 300 do p.X = i s = s + p.Swallowed end return s", 249.0 * 250 / 2 + 2 * (300.0 * 301 / 2 - 249 * 250 / 2))]
+    public void ACallBackNeedingAResultFromCompiledCodeIsRefusedAtTheScriptLineThenWorks(string code, string expected, string again, double result)
+    {
+        _lua.Eval("function double(x) return x * 2 end");
+        _callback = _lua.State.GetFunction("double");
+        var error = _lua.Fail(code);
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain("vantoro/base.lua", error);
+        Assert.Equal(1, _fromCompiledCode);
+        Assert.Equal(result, _lua.Eval(again));
+    }
+
+    [Theory]
+    [InlineData("N.Notify(i)")]
+    [InlineData("p.Gauge = i")]
+    public void AListenerRaisedFromCompiledCodeRunsBeforeTheScriptsNextStatement(string call)
+    {
+        _lua.Eval("log = {} function listen(v) log[#log + 1] = 'l' .. v end");
+        _callback = _lua.State.GetFunction("listen");
+        var order = _lua.Eval($"""
+            local p = Point.New(0, 0)
+            for i = 1, 300 do
+              {call}
+              log[#log + 1] = 's' .. i
+            end
+            return table.concat(log, ' ', 98, #log)
+            """);
+        Assert.Equal("s98 s99 l100 s100 " + string.Join(" ", Enumerable.Range(101, 99).Select(i => "s" + i))
+            + " l200 s200 " + string.Join(" ", Enumerable.Range(201, 99).Select(i => "s" + i)) + " l300 s300", order);
+        Assert.True(_fromCompiledCode >= 1);
+    }
+
+    [Fact]
+    public void AWaitingListenerThatFailsRaisesAtTheScriptLine()
+    {
+        _lua.State.DoString("function listen(v) if v == 200 then error('no ' .. v) end end", "listener");
+        _callback = _lua.State.GetFunction("listen");
+        var error = _lua.Fail("local x\nfor i = 1, 300 do\n  x = N.Notify(i)\nend");
+        Assert.StartsWith("listener:1: no 200", error);
+        Assert.Equal(1, _fromCompiledCode);
+    }
+
+    [Fact]
+    public void AFunctionFailingAfterItsListenerWaitedRunsTheListenerThenRaises()
+    {
+        _lua.Eval("heard = 0 function listen(v) heard = v end");
+        _callback = _lua.State.GetFunction("listen");
+        Assert.StartsWith("test:3: N.NotifyThenFail: failed after notifying", _lua.Fail("local x\nfor i = 1, 300 do\n  x = N.NotifyThenFail(i)\nend"));
+        Assert.Equal(250.0, _lua.Eval("return heard"));
+        Assert.Equal(1, _fromCompiledCode);
+    }
+
+    [Fact]
+    public void AWaitingListenerThatClosesTheStateClosesItWhenTheScriptReturns()
+    {
+        _lua.State.RegisterLibrary("Host", h => h.Function("Close", () => _lua.State.Dispose()));
+        _lua.Eval("heard = 0 function listen(v) heard = heard + 1 if v == 200 then Host.Close() end end");
+        _callback = _lua.State.GetFunction("listen");
+        _lua.State.DoString("for i = 1, 300 do N.Notify(i) end", "test");
+        Assert.True(_lua.State.IsDisposed);
+        Assert.True(_fromCompiledCode >= 1);
     }
 
     [Fact]
@@ -147,7 +279,7 @@ public class CompiledCallTests : IDisposable
     }
 
     [Fact]
-    public void NumericPropertiesReadOnACompiledPathAndWriteOnTheOrdinaryOne()
+    public void NumericPropertiesReadAndWriteOnACompiledPath()
     {
         Assert.Equal(300.0 * 301 / 2 + 300 * 3, _lua.Eval("""
             local p, s = Point.New(0, 3), 0
@@ -174,26 +306,6 @@ public class CompiledCallTests : IDisposable
         _lua.State.RegisterLibrary("Scene", s => s.Function("Destroy", () => Vantoro.Engine.EngineObject.DestroyImmediate(cat)));
         _lua.Eval("destroy = Scene.Destroy");
         Assert.StartsWith(expected, _lua.Fail(code));
-    }
-
-    [Fact]
-    public void APropertyThatCallsBackIntoLuaIsStoppedBeforeEnteringAndThenTakesTheOrdinaryPath()
-    {
-        _lua.Eval("function double(x) return x * 2 end p = Point.New(21, 0)");
-        _callback = _lua.State.GetFunction("double");
-        Assert.StartsWith("test:2: 'Point.Echoed' tried to use Lua inside a compiled call",
-            _lua.Fail("for i = 1, 300 do\n  local x = p.Echoed\nend"));
-        Assert.Equal(42.0, _lua.Eval("local r for i = 1, 300 do r = p.Echoed end return r"));
-    }
-
-    [Fact]
-    public void ARefusalTheHostFunctionCatchesItselfStillFailsTheCall()
-    {
-        _lua.Eval("function double(x) return x * 2 end p = Point.New(21, 0)");
-        _callback = _lua.State.GetFunction("double");
-        Assert.StartsWith("test:2: 'Point.Swallowed' tried to use Lua inside a compiled call",
-            _lua.Fail("for i = 1, 300 do\n  local x = p.Swallowed\nend"));
-        Assert.Equal(42.0, _lua.Eval("local r for i = 1, 300 do r = p.Swallowed end return r"));
     }
 
     [Fact]

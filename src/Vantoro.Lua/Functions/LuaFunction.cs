@@ -5,7 +5,8 @@ namespace Vantoro.Lua;
 
 /// <summary>
 /// A kept reference to a Lua function. The generic calls push numbers, booleans, engine values and host objects
-/// without managed allocation. A Lua error is logged by the state and the call returns default (or null), unless a
+/// without managed allocation. A call with no result made by a host function that compiled code called waits
+/// until that call returns, right before the script goes on. A Lua error is logged by the state and the call returns default (or null), unless a
 /// script further up is running, then it is thrown as <see cref="LuaException"/>.
 /// </summary>
 public sealed class LuaFunction : LuaReference
@@ -14,6 +15,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call()
     {
+        if (State.FastCall != null && Deferred()) return;
         var L = Begin(out var s, out int top);
         try { s.CallChecked(L, top, 0, 0); }
         finally { s.Leave(L, top); }
@@ -21,6 +23,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1>(T1 a)
     {
+        if (State.FastCall != null && Deferred(a)) return;
         var L = Begin(out var s, out int top);
         try
         {
@@ -32,6 +35,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
+        if (State.FastCall != null && Deferred(a, b)) return;
         var L = Begin(out var s, out int top);
         try
         {
@@ -44,6 +48,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
+        if (State.FastCall != null && Deferred(a, b, c)) return;
         var L = Begin(out var s, out int top);
         try
         {
@@ -57,6 +62,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
+        if (State.FastCall != null && Deferred(a, b, c, d)) return;
         var L = Begin(out var s, out int top);
         try
         {
@@ -125,6 +131,14 @@ public sealed class LuaFunction : LuaReference
         }
         finally { s.Leave(L, top); }
     }
+
+    // A call made while compiled code runs waits until its compiled call returns (see CompiledCalls); apart from
+    // the calls above, so that no other call allocates.
+    bool Deferred() => State.Compiled.Defer(Call);
+    bool Deferred<T1>(T1 a) => State.Compiled.Defer(() => Call(a));
+    bool Deferred<T1, T2>(T1 a, T2 b) => State.Compiled.Defer(() => Call(a, b));
+    bool Deferred<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Compiled.Defer(() => Call(a, b, c));
+    bool Deferred<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Compiled.Defer(() => Call(a, b, c, d));
 
     nint Begin(out LuaState s, out int top)
     {

@@ -8,8 +8,9 @@ namespace Vantoro.Lua.Registration;
 /// (LuaJIT's FFI compiles such a call into the script's trace). The script side checks the argument count and
 /// types first and takes the ordinary path for anything else, so errors and conversions stay those of the ordinary
 /// path. A failure returns NaN and leaves its message here; the script side then asks <see cref="TakeError"/>.
-/// While it runs, the state refuses every way into Lua (compiled code must not be re-entered); a function that
-/// tries fails with that message and takes the ordinary path from then on.
+/// While it runs the state knows it (<see cref="LuaState.FastCall"/>): called from the interpreter, the function
+/// may use Lua as on the ordinary path; called from compiled code, a call into Lua that needs no result waits until
+/// the entry point returns and anything else is refused. Either way the function takes the ordinary path from then on.
 /// </summary>
 internal sealed unsafe class FastFunction
 {
@@ -20,7 +21,8 @@ internal sealed unsafe class FastFunction
 
     readonly Func<FastFunction, double, double, double, double> _call;
     string? _error;
-    bool _positioned, _demote;
+    bool _positioned;
+    int* _off;
 
     FastFunction(int arity, Func<FastFunction, double, double, double, double> call)
     {
@@ -64,6 +66,10 @@ internal sealed unsafe class FastFunction
     public static FastFunction? Getter<T, TValue>(Func<T, TValue> get) where T : class =>
         IsNumber<TValue>() ? new(1, (f, self, _, _) => ToNumber(get(f.Self<T>(self)))) : null;
 
+    /// <summary>A numeric property write: the instance's object id, then the value.</summary>
+    public static FastFunction? Setter<T, TValue>(Action<T, TValue> set) where T : class =>
+        IsNumber<TValue>() ? new(2, (f, self, v, _) => { set(f.Self<T>(self), FromNumber<TValue>(v)); return 0; }) : null;
+
     T Self<T>(double objectId) where T : class
     {
         var state = State!;
@@ -75,7 +81,7 @@ internal sealed unsafe class FastFunction
     /// <summary>A copy bound to one state and Lua name, with its own id (registration may run for several states).</summary>
     public FastFunction Bind(LuaState state, string name)
     {
-        var bound = new FastFunction(Arity, _call) { State = state, Name = name };
+        var bound = new FastFunction(Arity, _call) { State = state, Name = name, _off = (int*)NativeMemory.AllocZeroed(sizeof(int)) };
         lock (Gate)
         {
             int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
@@ -101,23 +107,34 @@ internal sealed unsafe class FastFunction
             s_functions[Id] = null;
             s_free.Push(Id);
             Id = 0;
+            NativeMemory.Free(_off);
+            _off = null;
         }
     }
 
-    /// <summary>
-    /// The failure the last call left (script side, after a NaN result): its message, whether it already names its
-    /// position, and whether the function must leave the fast path; null when NaN was the real result.
-    /// </summary>
+    /// <summary>The word the script side reads before each compiled call: non-zero sends it to the ordinary path.</summary>
+    public nint OffWord => (nint)_off;
+
+    /// <summary>Sends every later call to the ordinary path (this one used Lua, or tried to).</summary>
+    public void Demote()
+    {
+        if (_off != null) *_off = 1;
+    }
+
     public static FastFunction? Find(int id)
     {
         var table = Volatile.Read(ref s_functions);
         return (uint)id < (uint)table.Length ? table[id] : null;
     }
 
-    public (string Message, bool Positioned, bool Demote)? TakeError()
+    /// <summary>
+    /// The failure the last call left (script side, after a NaN result): its message and whether it already names its
+    /// position; null when NaN was the real result.
+    /// </summary>
+    public (string Message, bool Positioned)? TakeError()
     {
         if (_error == null) return null;
-        var error = (_error, _positioned, _demote);
+        var error = (_error, _positioned);
         _error = null;
         return error;
     }
@@ -139,6 +156,8 @@ internal sealed unsafe class FastFunction
     {
         var f = Find(id);
         if (f?.State is not { } state) return double.NaN;
+        var outer = state.FastCall;
+        var thread = state.CurrentThread;
         state.FastCall = f;
         try
         {
@@ -149,19 +168,19 @@ internal sealed unsafe class FastFunction
         catch (Exception e) { return f.Fail(f.Refusal ?? e); }
         finally
         {
-            state.FastCall = null;
+            state.FastCall = outer;
+            state.CurrentThread = thread;
             f.Refusal = null;
         }
     }
 
-    /// <summary>Set by the state when this function, running on a compiled call, tried to use Lua.</summary>
+    /// <summary>Set by the state when this function, called from compiled code, needed Lua.</summary>
     public FastPathReentry? Refusal { get; set; }
 
     double Fail(Exception e)
     {
-        _demote = e is FastPathReentry;
         _positioned = e is LuaException;
-        _error = _demote ? e.Message : HostCallback.Describe(Name, e);
+        _error = e is FastPathReentry ? e.Message : HostCallback.Describe(Name, e);
         return double.NaN;
     }
 

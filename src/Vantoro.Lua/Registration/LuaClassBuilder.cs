@@ -12,6 +12,7 @@ public class LuaClassBuilder
     internal readonly Dictionary<string, LuaHostFunction> Getters = new();
     internal readonly Dictionary<string, LuaHostFunction> Setters = new();
     internal readonly Dictionary<string, Registration.FastFunction> FastGetters = new();
+    internal readonly Dictionary<string, Registration.FastFunction> FastSetters = new();
     internal readonly Dictionary<string, LuaHostFunction> StaticGetters = new();
     internal readonly Dictionary<string, LuaHostFunction> StaticSetters = new();
     internal readonly Dictionary<string, object?> Constants = new();

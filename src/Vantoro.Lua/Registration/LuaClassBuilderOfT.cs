@@ -56,8 +56,9 @@ public sealed class LuaClassBuilder<T> : LuaClassBuilder where T : class
         ValueTypes[name] = typeof(TValue);
         Getters[name] = call => call.Return(get(call.Self<T>()));
         if (Registration.FastFunction.Getter(get) is { } fastGet) FastGetters[name] = fastGet;
-        // Setters stay on the ordinary path: setting a value is where host code raises events that reach Lua.
-        if (set != null) Setters[name] = call => { set(call.Self<T>(), call.Get<TValue>(2)); return 0; };
+        if (set == null) return;
+        Setters[name] = call => { set(call.Self<T>(), call.Get<TValue>(2)); return 0; };
+        if (Registration.FastFunction.Setter(set) is { } fastSet) FastSetters[name] = fastSet;
     }
 
     /// <summary>Registers the public constructors, methods, properties and fields of <typeparamref name="T"/> by reflection, resolved once here.</summary>

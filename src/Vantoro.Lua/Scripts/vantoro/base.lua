@@ -1,8 +1,8 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword, settle, attention = ...
 -- Kept here only, before scripts lose the module: the binding's compiled calls of numeric host functions.
-local ffi = require("ffi")
+local ffi, jit = require("ffi"), require("jit")
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
@@ -29,18 +29,21 @@ end
 -- A numeric host function's script side: the arguments are checked here and, when they are exactly the numbers it
 -- takes, passed to its C entry point, a call LuaJIT compiles into the script's trace. Anything else takes the
 -- ordinary closure, so its errors and conversions stay as they are. NaN is how the entry point reports a failure
--- (or a NaN result); fastfailure tells which, and whether the function must stay on the ordinary path from now on
--- (it tried to use Lua during the call, which compiled code cannot allow).
+-- (or a NaN result); fastfailure tells which. A function that once used Lua during such a call has its word (off)
+-- set by the host and takes the ordinary path from then on. Calls into Lua the host made while compiled code ran
+-- wait until the entry point returns: the state's attention word says so, and settle runs them right there.
 local fastmakers = {}
 
--- kind: the arity of a static function, or "get" for a property of a host object (its object id is read from the
--- userdata's block; __index only ever passes userdata of the class's own metatable).
+-- kind: the arity of a static function, or "get" / "set" for a property of a host object (its object id is read
+-- from the userdata's block; __index and __newindex only ever pass userdata of the class's own metatable).
 local function fastsource(kind)
-  local params, unpacking, call, checks = "...", "", nil, nil
+  local params, unpacking, call, checks, result = "...", "", nil, nil, " r"
   if kind == "get" then
-    params, call, checks = "self", "fn(id, handle(self))", "fast"
+    params, call, checks = "self", "fn(id, handle(self))", "off[0] == 0"
+  elseif kind == "set" then
+    params, call, checks, result = "self, v", "fn(id, handle(self), v)", "off[0] == 0 and type(v) == 'number'", ""
   else
-    local names, tests = { "id" }, { "fast", "select('#', ...) == " .. kind }
+    local names, tests = { "id" }, { "off[0] == 0", "select('#', ...) == " .. kind }
     for i = 1, kind do
       names[i + 1] = "a" .. i
       tests[i + 2] = "type(a" .. i .. ") == 'number'"
@@ -48,34 +51,37 @@ local function fastsource(kind)
     if kind > 0 then unpacking = "  local " .. concat(names, ", ", 2) .. " = ...\n" end
     call, checks = "fn(" .. concat(names, ", ") .. ")", concat(tests, " and ")
   end
-  return "local fn, id, slow, check, fail, ERR, select, type, error, handle = ...\n"
-    .. "local fast = true\n"
+  return "local fn, id, off, attention, slow, check, fail, settle, ERR, select, type, error, handle = ...\n"
     .. "return function(" .. params .. ")\n"
     .. unpacking
     .. "  if " .. checks .. " then\n"
     .. "    local r = " .. call .. "\n"
-    .. "    if r == r then return r end\n"
-    .. "    local e, message, positioned, demote = fail(id)\n"
-    .. "    if e ~= ERR then return e end\n"
-    .. "    if demote then fast = false end\n"
+    .. "    if attention[0] ~= 0 then\n"
+    .. "      local e, message, positioned = settle()\n"
+    .. "      if e == ERR then error(message, positioned and 0 or 2) end\n"
+    .. "    end\n"
+    .. "    if r == r then return" .. result .. " end\n"
+    .. "    local e, message, positioned = fail(id)\n"
+    .. "    if e ~= ERR then return" .. (result == "" and "" or " e") .. " end\n"
     .. "    error(message, positioned and 0 or 2)\n"
     .. "  end\n"
     .. "  return check(slow(" .. params .. "))\n"
     .. "end\n"
 end
 
-local idpointer = ffi.typeof("const int32_t *")
+local idpointer, wordpointer = ffi.typeof("const int32_t *"), ffi.typeof("const volatile int32_t *")
 local function handle(u) return ffi.cast(idpointer, u)[idword] end
+local attentionword = ffi.cast(wordpointer, attention)
 
 -- What the binding's frames hold that scripts must never have (see debug.getlocal below): the FFI's cast, the
 -- reader of a userdata's block, every compiled-call function (a property's reads that block), the loaders that
 -- take bytecode.
 local hidden = setmetatable({ [handle] = true, [ffi.cast] = true, [ffi.typeof] = true, [loadstring] = true,
-  [load] = true, [fastfailure] = true, [readscript_raw] = true }, { __mode = "k" })
+  [load] = true, [fastfailure] = true, [settle] = true, [readscript_raw] = true }, { __mode = "k" })
 
 local fasttypes = {}
 local function fastfunction(slow, entry, kind)
-  local pointer, id, arity = entry[1], entry[2], entry[3]
+  local pointer, id, arity, off = entry[1], entry[2], entry[3], entry[4]
   local ctype = fasttypes[arity]
   if not ctype then
     local params = { "int32_t" }
@@ -88,9 +94,21 @@ local function fastfunction(slow, entry, kind)
     make = assert(loadstring(fastsource(kind), "@vantoro/base.lua"))
     fastmakers[kind] = make
   end
-  local f = make(ffi.cast(ctype, pointer), id, slow, check, fastfailure, ERR, select, type, error, handle)
+  local f = make(ffi.cast(ctype, pointer), id, ffi.cast(wordpointer, off), attentionword, slow, check, fastfailure,
+    settle, ERR, select, type, error, handle)
   hidden[f] = true
   return f
+end
+
+-- For the host, once per process: calls the entry from the interpreter on the main thread (0), from the
+-- interpreter in a coroutine (1) and from a compiled loop (2), so it can tell where LuaJIT keeps those facts.
+internals.probejit = function(entry)
+  local probe = ffi.cast("void (*)(int32_t)", entry)
+  local function interpreted(stage) probe(stage) end
+  jit.off(interpreted)
+  interpreted(0)
+  coroutine.wrap(interpreted)(1)
+  for _ = 1, 1000 do probe(2) end
 end
 
 -- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
@@ -168,14 +186,15 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
-  local fast, fastgetters, spreads = info.fast or {}, info.fastgetters or {}, info.spread or {}
+  local fast, fastgetters, fastsetters = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}
+  local spreads = info.spread or {}
   for k, f in pairs(info.methods) do
     local s = spreads[k]
     cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or s and spread(f, s[1], s[2]) or wrap(f)
   end
   local ownget, ownset = {}, {}
   for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
-  for k, f in pairs(info.setters) do ownset[k] = wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
   local getters = copy(base and base.getters, ownget)
