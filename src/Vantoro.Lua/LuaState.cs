@@ -560,7 +560,7 @@ public sealed unsafe class LuaState : IDisposable
             lua_rawseti(L, -2, 1);
             lua_pushnumber(L, bound.Id);
             lua_rawseti(L, -2, 2);
-            lua_pushnumber(L, bound.Arity);
+            LuaStrings.Push(L, bound.Kind);
             lua_rawseti(L, -2, 3);
             lua_pushlightuserdata(L, (void*)bound.OffWord);
             lua_rawseti(L, -2, 4);

@@ -22,6 +22,9 @@ public class CompiledCallTests : IDisposable
             n.Function("Int", (double v) => (int)v);
             n.Function("Mix", (int a, float b, long c) => a * 100 + (double)b * 10 + c);
             n.Function("Zero", () => 7);
+            n.Function("Len", (string s) => s.Length);
+            n.Function("Find", (string s, string part, int from) => s.IndexOf(part, from, StringComparison.Ordinal));
+            n.Function("Code", (int i, string s) => s.Length > i ? s[i] : -1);
             n.Function("Div", (double a, double b) => a / b);
             n.Function("FailAt", (int i) => i == 150 ? throw new InvalidOperationException("boom at " + i) : i);
             n.Function("Count", (int i) => ++_calls + i * 0);
@@ -101,6 +104,11 @@ public class CompiledCallTests : IDisposable
     [InlineData("N.Either(i)", 301.0)]            // several overloads keep the ordinary choice
     [InlineData("N.Either('abc')", 3.0)]
     [InlineData("N.Hand(function(x) return x * i end)", 1500.0)] // a function argument keeps it off the compiled path
+    [InlineData("N.Len('h\\195\\169llo' .. i)", 8.0)]     // read as UTF-8, as the ordinary path reads it
+    [InlineData("N.Len('a\\0b')", 3.0)]
+    [InlineData("N.Len(i)", 3.0)]                    // a number for a string takes the ordinary path, converted there
+    [InlineData("N.Find('a-b-c-' .. i, '-', 2)", 3.0)]
+    [InlineData("N.Code(1, 'xyz')", 121.0)]
     public void ResultsMatchTheOrdinaryPath(string call, double expected) =>
         Assert.Equal(expected, _lua.Eval(Loop.Replace("{0}", call)));
 
@@ -117,6 +125,9 @@ public class CompiledCallTests : IDisposable
     [InlineData("local x\nfor i = 1, 300 do x = N.Add(i, i <= 200 and 1 or nil) end",
         "test:2: bad argument #2 to 'N.Add' (number expected, got nil)")]
     [InlineData("local x\nfor i = 1, 300 do\n  x = N.FailAt(i)\nend", "test:3: N.FailAt: boom at 150")]
+    [InlineData("local x\nfor i = 1, 300 do x = N.Len(i <= 200 and 'abc' or nil) end",
+        "test:2: N.Len: Object reference not set")]      // what the ordinary path says of a nil string
+    [InlineData("local x\nfor i = 1, 300 do\n  x = N.Find('abc', 'b', i - 200)\nend", "test:3: N.Find: ")]
     public void ErrorsRaiseAtTheScriptLineInTheUsualForm(string code, string expected)
     {
         var error = _lua.Fail(code);

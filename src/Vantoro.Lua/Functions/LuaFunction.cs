@@ -27,7 +27,7 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
+            LuaValues.PushReserved(s, L, a);
             s.CallChecked(L, top, 1, 0);
         }
         finally { s.Leave(L, top); }
@@ -39,8 +39,8 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
             s.CallChecked(L, top, 2, 0);
         }
         finally { s.Leave(L, top); }
@@ -52,9 +52,9 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
             s.CallChecked(L, top, 3, 0);
         }
         finally { s.Leave(L, top); }
@@ -66,10 +66,10 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
-            LuaValues.Push(s, L, d);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
+            LuaValues.PushReserved(s, L, d);
             s.CallChecked(L, top, 4, 0);
         }
         finally { s.Leave(L, top); }
@@ -87,7 +87,7 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
+            LuaValues.PushReserved(s, L, a);
             return s.CallChecked(L, top, 1, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -98,8 +98,8 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
             return s.CallChecked(L, top, 2, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -110,9 +110,9 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
             return s.CallChecked(L, top, 3, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -140,13 +140,16 @@ public sealed class LuaFunction : LuaReference
     bool Deferred<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Compiled.Defer(() => Call(a, b, c));
     bool Deferred<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Compiled.Defer(() => Call(a, b, c, d));
 
+    // Room for the handler, the function and up to four arguments is made first, so the reads of the two and the
+    // pushes of number arguments cannot grow the stack and skip the GC transition.
     nint Begin(out LuaState s, out int top)
     {
         s = State;
         var L = s.Enter();
         top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, s.TracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        if (!s.Reserve(L, 6)) throw new InvalidOperationException("Lua stack overflow");
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.TracebackRef);
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, Reference);
         return L;
     }
 

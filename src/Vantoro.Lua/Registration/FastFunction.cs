@@ -1,16 +1,20 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
+using Vantoro.Lua.Values;
+
 namespace Vantoro.Lua.Registration;
 
 /// <summary>
-/// A host function whose arguments and result are all numbers, reached from Lua through a plain C function pointer
-/// (LuaJIT's FFI compiles such a call into the script's trace). The script side checks the argument count and
-/// types first and takes the ordinary path for anything else, so errors and conversions stay those of the ordinary
-/// path. A failure returns NaN and leaves its message here; the script side then asks <see cref="TakeError"/>.
-/// While it runs the state knows it (<see cref="LuaState.FastCall"/>): called from the interpreter, the function
-/// may use Lua as on the ordinary path; called from compiled code, a call into Lua that needs no result waits until
-/// the entry point returns and anything else is refused. Either way the function takes the ordinary path from then on.
+/// A host function whose arguments are numbers or strings and whose result is a number, reached from Lua through a
+/// plain C function pointer (LuaJIT's FFI compiles such a call into the script's trace; a string goes as its
+/// bytes and length, which stay valid while the call runs, as the script side holds the string). The script side
+/// checks the argument count and types first and takes the ordinary path for anything else, so errors and
+/// conversions stay those of the ordinary path. A failure returns NaN and leaves its message here; the script side
+/// then asks <see cref="TakeError"/>. While it runs the state knows it (<see cref="LuaState.FastCall"/>): called
+/// from the interpreter, the function may use Lua as on the ordinary path; called from compiled code, a call into
+/// Lua that needs no result waits until the entry point returns and anything else is refused. Either way the
+/// function takes the ordinary path from then on.
 /// </summary>
 internal sealed unsafe class FastFunction
 {
@@ -19,56 +23,106 @@ internal sealed unsafe class FastFunction
     static readonly Stack<int> s_free = new();
     static int s_next = 1;
 
-    readonly Func<FastFunction, double, double, double, double> _call;
+    /// <summary>The arguments of one call: numbers in order, then strings in order.</summary>
+    internal struct Arguments
+    {
+        public double A, B, C;
+        public byte* S1, S2;
+        public int N1, N2;
+    }
+
+    delegate double Body(FastFunction f, in Arguments args);
+
+    readonly Body _call;
     string? _error;
     bool _positioned;
     int* _off;
 
-    FastFunction(int arity, Func<FastFunction, double, double, double, double> call)
+    FastFunction(string kind, Body call)
     {
         _call = call;
-        Arity = arity;
+        Kind = kind;
     }
 
     public LuaState? State { get; private set; }
     public string Name { get; private set; } = "";
-    public int Arity { get; }
+
+    /// <summary>
+    /// What the script side checks and passes: a character an argument ('n' a number, 's' a string) for a function,
+    /// "get" or "set" for a property of a host object (its object id, then the value).
+    /// </summary>
+    public string Kind { get; }
+
     public int Id { get; private set; }
 
-    /// <summary>The entry point Lua casts to <c>double (*)(int32_t id, double...)</c>.</summary>
-    public nint Entry => Arity switch
-    {
-        0 => (nint)(delegate* unmanaged<int, double>)&Call0,
-        1 => (nint)(delegate* unmanaged<int, double, double>)&Call1,
-        2 => (nint)(delegate* unmanaged<int, double, double, double>)&Call2,
-        _ => (nint)(delegate* unmanaged<int, double, double, double, double>)&Call3,
-    };
+    /// <summary>
+    /// The entry point Lua casts to <c>double (*)(int32_t id, double...)</c>, one double an argument; with a string
+    /// argument, <c>double (*)(int32_t id, double, double, double, const char*, int32_t, const char*, int32_t)</c>.
+    /// </summary>
+    public nint Entry => Kind != "set" && Kind.Contains('s') ? (nint)(delegate* unmanaged<int, double, double, double, byte*, int, byte*, int, double>)&CallWide
+        : (Kind switch { "get" => 1, "set" => 2, _ => Kind.Length }) switch
+        {
+            0 => (nint)(delegate* unmanaged<int, double>)&Call0,
+            1 => (nint)(delegate* unmanaged<int, double, double>)&Call1,
+            2 => (nint)(delegate* unmanaged<int, double, double, double>)&Call2,
+            _ => (nint)(delegate* unmanaged<int, double, double, double, double>)&Call3,
+        };
 
-    // The fast forms of a function, or null when its signature is not all numbers.
+    // The fast forms of a function, or null when its signature does not fit.
 
     public static FastFunction? For<TResult>(Func<TResult> function) =>
-        IsNumber<TResult>() ? new(0, (_, _, _, _) => ToNumber(function())) : null;
+        LuaNumbers.Is<TResult>() ? new("", (_, in _) => LuaNumbers.To(function())) : null;
 
     public static FastFunction? For<T1, TResult>(Func<T1, TResult> function) =>
-        IsNumber<T1>() && IsNumber<TResult>() ? new(1, (_, a, _, _) => ToNumber(function(FromNumber<T1>(a)))) : null;
+        KindOf(typeof(T1)) is { } kind && LuaNumbers.Is<TResult>()
+            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0))))
+            : null;
 
     public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function) =>
-        IsNumber<T1>() && IsNumber<T2>() && IsNumber<TResult>()
-            ? new(2, (_, a, b, _) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b))))
+        KindOf(typeof(T1), typeof(T2)) is { } kind && LuaNumbers.Is<TResult>()
+            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0), Arg<T2>(in a, kind, 1))))
             : null;
 
     public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function) =>
-        IsNumber<T1>() && IsNumber<T2>() && IsNumber<T3>() && IsNumber<TResult>()
-            ? new(3, (_, a, b, c) => ToNumber(function(FromNumber<T1>(a), FromNumber<T2>(b), FromNumber<T3>(c))))
+        KindOf(typeof(T1), typeof(T2), typeof(T3)) is { } kind && LuaNumbers.Is<TResult>()
+            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0), Arg<T2>(in a, kind, 1), Arg<T3>(in a, kind, 2))))
             : null;
 
     /// <summary>A numeric property read; its one argument is the instance's object id (read from the userdata by Lua).</summary>
     public static FastFunction? Getter<T, TValue>(Func<T, TValue> get) where T : class =>
-        IsNumber<TValue>() ? new(1, (f, self, _, _) => ToNumber(get(f.Self<T>(self)))) : null;
+        LuaNumbers.Is<TValue>() ? new("get", (f, in a) => LuaNumbers.To(get(f.Self<T>(a.A)))) : null;
 
     /// <summary>A numeric property write: the instance's object id, then the value.</summary>
     public static FastFunction? Setter<T, TValue>(Action<T, TValue> set) where T : class =>
-        IsNumber<TValue>() ? new(2, (f, self, v, _) => { set(f.Self<T>(self), FromNumber<TValue>(v)); return 0; }) : null;
+        LuaNumbers.Is<TValue>() ? new("set", (f, in a) => { set(f.Self<T>(a.A), LuaNumbers.From<TValue>(a.B)); return 0; }) : null;
+
+    static string? KindOf(params Type[] parameters)
+    {
+        var kind = new char[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var t = parameters[i];
+            if (t == typeof(string)) kind[i] = 's';
+            else if (t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(uint)
+                || t == typeof(short) || t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte)) kind[i] = 'n';
+            else return null;
+        }
+        return kind.Count(k => k == 's') <= 2 ? new string(kind) : null;
+    }
+
+    // Argument i of a call: its slot is its place among the arguments of its own kind.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static T Arg<T>(in Arguments a, string kind, int i)
+    {
+        int slot = 0;
+        for (int k = 0; k < i; k++) if (kind[k] == kind[i]) slot++;
+        if (typeof(T) == typeof(string))
+        {
+            var text = slot == 0 ? LuaStrings.Read(a.S1, a.N1) : LuaStrings.Read(a.S2, a.N2);
+            return Unsafe.As<string, T>(ref text);
+        }
+        return LuaNumbers.From<T>(slot == 0 ? a.A : slot == 1 ? a.B : a.C);
+    }
 
     T Self<T>(double objectId) where T : class
     {
@@ -81,7 +135,7 @@ internal sealed unsafe class FastFunction
     /// <summary>A copy bound to one state and Lua name, with its own id (registration may run for several states).</summary>
     public FastFunction Bind(LuaState state, string name)
     {
-        var bound = new FastFunction(Arity, _call) { State = state, Name = name, _off = (int*)NativeMemory.AllocZeroed(sizeof(int)) };
+        var bound = new FastFunction(Kind, _call) { State = state, Name = name, _off = (int*)NativeMemory.AllocZeroed(sizeof(int)) };
         lock (Gate)
         {
             int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
@@ -140,19 +194,23 @@ internal sealed unsafe class FastFunction
     }
 
     [UnmanagedCallersOnly]
-    static double Call0(int id) => Run(id, 0, 0, 0);
+    static double Call0(int id) => Run(id, default);
 
     [UnmanagedCallersOnly]
-    static double Call1(int id, double a) => Run(id, a, 0, 0);
+    static double Call1(int id, double a) => Run(id, new Arguments { A = a });
 
     [UnmanagedCallersOnly]
-    static double Call2(int id, double a, double b) => Run(id, a, b, 0);
+    static double Call2(int id, double a, double b) => Run(id, new Arguments { A = a, B = b });
 
     [UnmanagedCallersOnly]
-    static double Call3(int id, double a, double b, double c) => Run(id, a, b, c);
+    static double Call3(int id, double a, double b, double c) => Run(id, new Arguments { A = a, B = b, C = c });
+
+    [UnmanagedCallersOnly]
+    static double CallWide(int id, double a, double b, double c, byte* s1, int n1, byte* s2, int n2) =>
+        Run(id, new Arguments { A = a, B = b, C = c, S1 = s1, N1 = n1, S2 = s2, N2 = n2 });
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static double Run(int id, double a, double b, double c)
+    static double Run(int id, in Arguments args)
     {
         var f = Find(id);
         if (f?.State is not { } state) return double.NaN;
@@ -161,7 +219,7 @@ internal sealed unsafe class FastFunction
         state.FastCall = f;
         try
         {
-            double result = f._call(f, a, b, c);
+            double result = f._call(f, in args);
             // Host code that caught the refusal itself (an event that logs its listeners' exceptions) still fails.
             return f.Refusal == null ? result : f.Fail(f.Refusal);
         }
@@ -182,38 +240,5 @@ internal sealed unsafe class FastFunction
         _positioned = e is LuaException;
         _error = e is FastPathReentry ? e.Message : HostCallback.Describe(Name, e);
         return double.NaN;
-    }
-
-    static bool IsNumber<T>() =>
-        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long)
-        || typeof(T) == typeof(uint) || typeof(T) == typeof(short) || typeof(T) == typeof(ushort)
-        || typeof(T) == typeof(byte) || typeof(T) == typeof(sbyte);
-
-    // The same conversions as the ordinary path's reads and pushes.
-    static T FromNumber<T>(double v)
-    {
-        if (typeof(T) == typeof(double)) return Unsafe.As<double, T>(ref v);
-        if (typeof(T) == typeof(float)) { var x = (float)v; return Unsafe.As<float, T>(ref x); }
-        if (typeof(T) == typeof(int)) { var x = (int)v; return Unsafe.As<int, T>(ref x); }
-        if (typeof(T) == typeof(long)) { var x = (long)v; return Unsafe.As<long, T>(ref x); }
-        if (typeof(T) == typeof(uint)) { var x = (uint)v; return Unsafe.As<uint, T>(ref x); }
-        if (typeof(T) == typeof(short)) { var x = (short)v; return Unsafe.As<short, T>(ref x); }
-        if (typeof(T) == typeof(ushort)) { var x = (ushort)v; return Unsafe.As<ushort, T>(ref x); }
-        if (typeof(T) == typeof(byte)) { var x = (byte)v; return Unsafe.As<byte, T>(ref x); }
-        var s = (sbyte)v;
-        return Unsafe.As<sbyte, T>(ref s);
-    }
-
-    static double ToNumber<T>(T v)
-    {
-        if (typeof(T) == typeof(double)) return Unsafe.As<T, double>(ref v);
-        if (typeof(T) == typeof(float)) return Unsafe.As<T, float>(ref v);
-        if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref v);
-        if (typeof(T) == typeof(long)) return Unsafe.As<T, long>(ref v);
-        if (typeof(T) == typeof(uint)) return Unsafe.As<T, uint>(ref v);
-        if (typeof(T) == typeof(short)) return Unsafe.As<T, short>(ref v);
-        if (typeof(T) == typeof(ushort)) return Unsafe.As<T, ushort>(ref v);
-        if (typeof(T) == typeof(byte)) return Unsafe.As<T, byte>(ref v);
-        return Unsafe.As<T, sbyte>(ref v);
     }
 }

@@ -34,8 +34,11 @@ end
 -- wait until the entry point returns: the state's attention word says so, and settle runs them right there.
 local fastmakers = {}
 
--- kind: the arity of a static function, or "get" / "set" for a property of a host object (its object id is read
--- from the userdata's block; __index and __newindex only ever pass userdata of the class's own metatable).
+-- kind: a character an argument of a function ('n' a number, 's' a string), or "get" / "set" for a property of a
+-- host object (its object id is read from the userdata's block; __index and __newindex only ever pass userdata of
+-- the class's own metatable). With a string, the entry takes three numbers and two strings with their lengths.
+local function wide(kind) return kind ~= "set" and kind:find("s", 1, true) ~= nil end
+
 local function fastsource(kind)
   local params, unpacking, call, checks, result = "...", "", nil, nil, " r"
   if kind == "get" then
@@ -43,13 +46,28 @@ local function fastsource(kind)
   elseif kind == "set" then
     params, call, checks, result = "self, v", "fn(id, handle(self), v)", "off[0] == 0 and type(v) == 'number'", ""
   else
-    local names, tests = { "id" }, { "off[0] == 0", "select('#', ...) == " .. kind }
-    for i = 1, kind do
-      names[i + 1] = "a" .. i
-      tests[i + 2] = "type(a" .. i .. ") == 'number'"
+    local names, tests, numbers, strings = {}, { "off[0] == 0", "select('#', ...) == " .. #kind }, {}, {}
+    for i = 1, #kind do
+      local a = "a" .. i
+      names[i] = a
+      if kind:sub(i, i) == "s" then
+        tests[#tests + 1] = "type(" .. a .. ") == 'string'"
+        strings[#strings + 1] = a .. ", #" .. a
+      else
+        tests[#tests + 1] = "type(" .. a .. ") == 'number'"
+        numbers[#numbers + 1] = a
+      end
     end
-    if kind > 0 then unpacking = "  local " .. concat(names, ", ", 2) .. " = ...\n" end
-    call, checks = "fn(" .. concat(names, ", ") .. ")", concat(tests, " and ")
+    if wide(kind) then
+      for i = #numbers + 1, 3 do numbers[i] = "0" end
+      for i = #strings + 1, 2 do strings[i] = "nil, 0" end
+      call = "fn(id, " .. concat(numbers, ", ") .. ", " .. concat(strings, ", ") .. ")"
+    else
+      table.insert(numbers, 1, "id")
+      call = "fn(" .. concat(numbers, ", ") .. ")"
+    end
+    if #kind > 0 then unpacking = "  local " .. concat(names, ", ") .. " = ...\n" end
+    checks = concat(tests, " and ")
   end
   return "local fn, id, off, attention, slow, check, fail, settle, ERR, select, type, error, handle = ...\n"
     .. "return function(" .. params .. ")\n"
@@ -80,12 +98,14 @@ local hidden = setmetatable({ [handle] = true, [ffi.cast] = true, [ffi.typeof] =
   [load] = true, [fastfailure] = true, [settle] = true, [readscript_raw] = true }, { __mode = "k" })
 
 local fasttypes = {}
-local function fastfunction(slow, entry, kind)
-  local pointer, id, arity, off = entry[1], entry[2], entry[3], entry[4]
+local function fastfunction(slow, entry)
+  local pointer, id, kind, off = entry[1], entry[2], entry[3], entry[4]
+  local arity = wide(kind) and "wide" or kind == "get" and 1 or kind == "set" and 2 or #kind
   local ctype = fasttypes[arity]
   if not ctype then
     local params = { "int32_t" }
-    for i = 1, arity do params[i + 1] = "double" end
+    if arity == "wide" then params = { "int32_t, double, double, double, const char *, int32_t, const char *, int32_t" } end
+    for i = 1, arity == "wide" and 0 or arity do params[i + 1] = "double" end
     ctype = ffi.typeof("double (*)(" .. concat(params, ", ") .. ")")
     fasttypes[arity] = ctype
   end
@@ -190,11 +210,11 @@ internals.defineclass = function(info)
   local spreads = info.spread or {}
   for k, f in pairs(info.methods) do
     local s = spreads[k]
-    cls[k] = fast[k] and fastfunction(f, fast[k], fast[k][3]) or s and spread(f, s[1], s[2]) or wrap(f)
+    cls[k] = fast[k] and fastfunction(f, fast[k]) or s and spread(f, s[1], s[2]) or wrap(f)
   end
   local ownget, ownset = {}, {}
-  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k], "get") or wrap(f) end
-  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k], "set") or wrap(f) end
+  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k]) or wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k]) or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
   local getters = copy(base and base.getters, ownget)
