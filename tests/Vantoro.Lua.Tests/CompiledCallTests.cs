@@ -113,6 +113,17 @@ public class CompiledCallTests : IDisposable
         Assert.Equal(expected, _lua.Eval(Loop.Replace("{0}", call)));
 
     [Fact]
+    public void StringsOfTheSameLengthAreEachReadAsThemselves() =>
+        Assert.Equal(150.0 * 'a' + 150 * 'x' + 150 * 'c' + 150 * 'z', _lua.Eval("""
+            local s = 0
+            for i = 1, 300 do
+              local t = i % 2 == 0 and 'abc' or ('x' .. 'y' .. 'z')
+              s = s + N.Code(0, t) + N.Code(2, t)
+            end
+            return s
+            """));
+
+    [Fact]
     public void ANaNResultIsAResultNotAnError()
     {
         Assert.Equal(true, _lua.Eval("local n = 0 for i = 1, 300 do local r = N.Div(0, 0) if r ~= r then n = n + 1 end end return n == 300"));

@@ -75,17 +75,17 @@ internal sealed unsafe class FastFunction
 
     public static FastFunction? For<T1, TResult>(Func<T1, TResult> function) =>
         KindOf(typeof(T1)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0))))
+            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0))))
             : null;
 
     public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function) =>
         KindOf(typeof(T1), typeof(T2)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0), Arg<T2>(in a, kind, 1))))
+            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1))))
             : null;
 
     public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function) =>
         KindOf(typeof(T1), typeof(T2), typeof(T3)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (_, in a) => LuaNumbers.To(function(Arg<T1>(in a, kind, 0), Arg<T2>(in a, kind, 1), Arg<T3>(in a, kind, 2))))
+            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1), f.Arg<T3>(in a, 2))))
             : null;
 
     /// <summary>A numeric property read; its one argument is the instance's object id (read from the userdata by Lua).</summary>
@@ -112,16 +112,31 @@ internal sealed unsafe class FastFunction
 
     // Argument i of a call: its slot is its place among the arguments of its own kind.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static T Arg<T>(in Arguments a, string kind, int i)
+    T Arg<T>(in Arguments a, int i)
     {
         int slot = 0;
-        for (int k = 0; k < i; k++) if (kind[k] == kind[i]) slot++;
+        for (int k = 0; k < i; k++) if (Kind[k] == Kind[i]) slot++;
         if (typeof(T) == typeof(string))
         {
-            var text = slot == 0 ? LuaStrings.Read(a.S1, a.N1) : LuaStrings.Read(a.S2, a.N2);
+            var text = slot == 0 ? Text(0, a.S1, a.N1) : Text(1, a.S2, a.N2);
             return Unsafe.As<string, T>(ref text);
         }
         return LuaNumbers.From<T>(slot == 0 ? a.A : slot == 1 ? a.B : a.C);
+    }
+
+    // Scripts pass the same few strings over and over (a key name, a sound): the last text of each string argument
+    // is kept with its bytes and given again while the bytes are the same.
+    readonly byte[]?[] _lastBytes = new byte[]?[2];
+    readonly string?[] _lastTexts = new string?[2];
+
+    string Text(int slot, byte* p, int length)
+    {
+        var bytes = new ReadOnlySpan<byte>(p, length);
+        if (_lastBytes[slot] is { } last && bytes.SequenceEqual(last)) return _lastTexts[slot]!;
+        var text = LuaStrings.Read(p, length);
+        _lastBytes[slot] = bytes.ToArray();
+        _lastTexts[slot] = text;
+        return text;
     }
 
     T Self<T>(double objectId) where T : class
