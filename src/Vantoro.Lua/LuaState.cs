@@ -609,7 +609,9 @@ public sealed unsafe class LuaState : IDisposable
         lua_pushnumber(L, HostObjects.IdWord);
         AddCallback("settle", Compiled.Settle).Push(L);
         lua_pushlightuserdata(L, (void*)Compiled.AttentionWord);
-        if (lua_pcall(L, 11, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        Objects.PushView(L);
+        AddCallback("pushresult", Compiled.PushResult).Push(L);
+        if (lua_pcall(L, 13, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
         _defineClassRef = RefField(L, internals, "defineclass");

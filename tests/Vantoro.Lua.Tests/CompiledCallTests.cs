@@ -11,6 +11,7 @@ public class CompiledCallTests : IDisposable
 {
     readonly TestLua _lua = new();
     LuaFunction? _callback;
+    readonly Point _kept = new(1, 1);
     int _calls, _fromCompiledCode, _heardAt;
     bool _recording;
 
@@ -25,6 +26,10 @@ public class CompiledCallTests : IDisposable
             n.Function("Len", (string s) => s.Length);
             n.Function("Find", (string s, string part, int from) => s.IndexOf(part, from, StringComparison.Ordinal));
             n.Function("Code", (int i, string s) => s.Length > i ? s[i] : -1);
+            n.Function("LegsOf", (Animal a) => a.Legs);
+            n.Function("Second", (Point a, Point b) => b);
+            n.Function("Fresh", (double x) => new Point(x, 0));
+            n.Function("Maybe", (int i) => i % 2 == 0 ? _kept : null);
             n.Function("Div", (double a, double b) => a / b);
             n.Function("FailAt", (int i) => i == 150 ? throw new InvalidOperationException("boom at " + i) : i);
             n.Function("Count", (int i) => ++_calls + i * 0);
@@ -72,6 +77,7 @@ public class CompiledCallTests : IDisposable
             // a setter that raises an event whose listener is Lua, as many host setters do
             c.Property("Watched", p => p.Y, (p, v) => { p.Y = v; _callback!.Call(v); });
             c.Method("Length", p => p.Length());
+            c.Method("Nearer", (Point p, Point q) => p.Length() <= q.Length() ? p : q);
         });
         _lua.State.RegisterClass<Animal>("Animal", c => c.Property("Legs", a => a.Legs, (a, v) => a.Legs = v));
     }
@@ -122,6 +128,49 @@ public class CompiledCallTests : IDisposable
             end
             return s
             """));
+
+    [Fact]
+    public void HostObjectsGoInAndComeOutAsThemselves()
+    {
+        _lua.State.SetValue("cat", new Animal("Tom") { Legs = 4 });
+        _lua.State.SetValue("kept", _kept);
+        Assert.Equal(true, _lua.Eval("""
+            local a, b, ok = Point.New(1, 0), Point.New(3, 4), true
+            for i = 1, 300 do
+              ok = ok and N.Second(a, b) == b and rawequal(N.Second(b, a), a) and a:Nearer(b) == a and b:Nearer(a) == a
+                and N.LegsOf(cat) == 4 and N.Fresh(i).X == i and N.Maybe(i) == (i % 2 == 0 and kept or nil)
+            end
+            return ok
+            """));
+    }
+
+    [Fact]
+    public void ObjectResultsStayThemselvesWhenTheirSlotsAreRenumbered()
+    {
+        // A peak of objects, most of them dropped: a full collection renumbers the rest into a new cache.
+        _lua.Eval("keep = Point.New(5, 5) local t = {} for i = 1, 5000 do t[i] = Point.New(i, 0) end t = nil");
+        _lua.State.Collect();
+        _lua.State.Collect();
+        Assert.True(_lua.State.Objects.Capacity < 1024);
+        Assert.Equal(true, _lua.Eval("local ok, a = true, Point.New(0, 0) for i = 1, 300 do ok = ok and N.Second(a, keep) == keep and keep.X == 5 end return ok"));
+    }
+
+    [Theory]
+    [InlineData("local x\nfor i = 1, 300 do\n  x = N.LegsOf(i > 200 and Point.New(0, 0) or cat)\nend",
+        "test:3: bad argument #1 to 'N.LegsOf' (Animal expected, got Point)")]
+    [InlineData("local x, u = nil, newproxy(true)\nfor i = 1, 300 do\n  x = N.LegsOf(i > 200 and u or cat)\nend",
+        "test:3: bad argument #1 to 'N.LegsOf' (Animal expected, got userdata)")]
+    [InlineData("local x, p = nil, Point.New(0, 0)\nfor i = 1, 300 do\n  x = p.Nearer(i > 200 and cat or p, p)\nend",
+        "test:3: bad argument #1 to 'Point.Nearer' (Point instance (call with ':') expected, got Animal)")]
+    [InlineData("local x, p = nil, Point.New(0, 0)\nfor i = 1, 300 do\n  x = p:Nearer(i > 200 and 5 or p)\nend",
+        "test:3: bad argument #2 to 'Point.Nearer' (Point expected, got number)")]
+    public void AWrongObjectTakesTheOrdinaryPathAndItsError(string code, string expected)
+    {
+        _lua.State.SetValue("cat", new Animal("Tom"));
+        var error = _lua.Fail(code);
+        Assert.StartsWith(expected, error);
+        Assert.DoesNotContain("vantoro/base.lua", error);
+    }
 
     [Fact]
     public void ANaNResultIsAResultNotAnError()

@@ -62,14 +62,28 @@ internal sealed unsafe class CompiledCalls(LuaState state) : IDisposable
         return 0;
     }
 
-    /// <summary>After a compiled call returned NaN: the error it left (the error protocol), or the NaN itself when that was the result.</summary>
+    /// <summary>
+    /// After a compiled call returned NaN: the error it left (the error protocol), false when the call is to be made
+    /// the ordinary way, or the NaN itself when that was the result.
+    /// </summary>
     public static int Failure(LuaCall call)
     {
-        if (FastFunction.Find(call.GetInt(1))?.TakeError() is not var (message, positioned)) return call.Return(double.NaN);
+        var f = FastFunction.Find(call.GetInt(1));
+        if (f != null && f.TakeRetry()) return call.Return(false);
+        if (f?.TakeError() is not var (message, positioned)) return call.Return(double.NaN);
         lua_pushlightuserdata(call.L, LuaState.ErrorMarker);
         LuaStrings.Push(call.L, message);
         lua_pushboolean(call.L, positioned ? 1 : 0);
         return 3;
+    }
+
+    /// <summary>After a compiled call whose object result the script side did not find in the cache: pushes it.</summary>
+    public int PushResult(LuaCall call)
+    {
+        var o = FastFunction.Find(call.GetInt(1))?.TakeResult(call.GetInt(2));
+        if (o == null) lua_pushnil(call.L);
+        else state.Objects.Push(call.L, o);
+        return 1;
     }
 
     public void Dispose()

@@ -48,8 +48,9 @@ internal sealed unsafe class FastFunction
     public string Name { get; private set; } = "";
 
     /// <summary>
-    /// What the script side checks and passes: a character an argument ('n' a number, 's' a string) for a function,
-    /// "get" or "set" for a property of a host object (its object id, then the value).
+    /// What the script side checks and passes: for a function a character an argument ('n' a number, 's' a string,
+    /// 'o' a host object, 'i' the instance of a method), then '>' and the result's ('n' or 'o'); "get" or "set" for
+    /// a property of a host object (its object id, then the value).
     /// </summary>
     public string Kind { get; }
 
@@ -60,7 +61,7 @@ internal sealed unsafe class FastFunction
     /// argument, <c>double (*)(int32_t id, double, double, double, const char*, int32_t, const char*, int32_t)</c>.
     /// </summary>
     public nint Entry => Kind != "set" && Kind.Contains('s') ? (nint)(delegate* unmanaged<int, double, double, double, byte*, int, byte*, int, double>)&CallWide
-        : (Kind switch { "get" => 1, "set" => 2, _ => Kind.Length }) switch
+        : (Kind switch { "get" => 1, "set" => 2, _ => Kind.IndexOf('>') }) switch
         {
             0 => (nint)(delegate* unmanaged<int, double>)&Call0,
             1 => (nint)(delegate* unmanaged<int, double, double>)&Call1,
@@ -68,24 +69,21 @@ internal sealed unsafe class FastFunction
             _ => (nint)(delegate* unmanaged<int, double, double, double, double>)&Call3,
         };
 
-    // The fast forms of a function, or null when its signature does not fit.
+    // The fast forms of a function, or null when its signature does not fit. With self, the first argument is
+    // the instance of a method (called with ':').
 
     public static FastFunction? For<TResult>(Func<TResult> function) =>
-        LuaNumbers.Is<TResult>() ? new("", (_, in _) => LuaNumbers.To(function())) : null;
+        KindFor<TResult>(false) is { } kind ? new(kind, (f, in _) => f.Result(function())) : null;
 
-    public static FastFunction? For<T1, TResult>(Func<T1, TResult> function) =>
-        KindOf(typeof(T1)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0))))
-            : null;
+    public static FastFunction? For<T1, TResult>(Func<T1, TResult> function, bool self = false) =>
+        KindFor<T1, TResult>(self) is { } kind ? new(kind, (f, in a) => f.Result(function(f.Arg<T1>(in a, 0)))) : null;
 
-    public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function) =>
-        KindOf(typeof(T1), typeof(T2)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1))))
-            : null;
+    public static FastFunction? For<T1, T2, TResult>(Func<T1, T2, TResult> function, bool self = false) =>
+        KindFor<T1, T2, TResult>(self) is { } kind ? new(kind, (f, in a) => f.Result(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1)))) : null;
 
-    public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function) =>
-        KindOf(typeof(T1), typeof(T2), typeof(T3)) is { } kind && LuaNumbers.Is<TResult>()
-            ? new(kind, (f, in a) => LuaNumbers.To(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1), f.Arg<T3>(in a, 2))))
+    public static FastFunction? For<T1, T2, T3, TResult>(Func<T1, T2, T3, TResult> function, bool self = false) =>
+        KindFor<T1, T2, T3, TResult>(self) is { } kind
+            ? new(kind, (f, in a) => f.Result(function(f.Arg<T1>(in a, 0), f.Arg<T2>(in a, 1), f.Arg<T3>(in a, 2))))
             : null;
 
     /// <summary>A numeric property read; its one argument is the instance's object id (read from the userdata by Lua).</summary>
@@ -96,32 +94,75 @@ internal sealed unsafe class FastFunction
     public static FastFunction? Setter<T, TValue>(Action<T, TValue> set) where T : class =>
         LuaNumbers.Is<TValue>() ? new("set", (f, in a) => { set(f.Self<T>(a.A), LuaNumbers.From<TValue>(a.B)); return 0; }) : null;
 
-    static string? KindOf(params Type[] parameters)
+    // 'n' a number, 's' a string, 'o' a host object ('i' as the instance), '\0' for anything else.
+    static char KindOf<T>(bool self) =>
+        LuaNumbers.Is<T>() ? 'n' : typeof(T) == typeof(string) ? 's' : LuaValues.HostObjectType<T>.IsPlain ? (self ? 'i' : 'o') : '\0';
+
+    static string? KindFor<TResult>(bool self, params char[] args)
     {
-        var kind = new char[parameters.Length];
-        for (int i = 0; i < parameters.Length; i++)
-        {
-            var t = parameters[i];
-            if (t == typeof(string)) kind[i] = 's';
-            else if (t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(uint)
-                || t == typeof(short) || t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte)) kind[i] = 'n';
-            else return null;
-        }
-        return kind.Count(k => k == 's') <= 2 ? new string(kind) : null;
+        char result = KindOf<TResult>(false);
+        if (result is not ('n' or 'o') || args.Contains('\0') || args.Count(k => k == 's') > 2 || args.Count(k => k != 's') > 3) return null;
+        if (!self && args.Length > 0 && args[0] == 'i') return null;
+        return new string(args) + ">" + result;
     }
 
-    // Argument i of a call: its slot is its place among the arguments of its own kind.
+    static string? KindFor<T1, TResult>(bool self) => KindFor<TResult>(self, KindOf<T1>(self));
+    static string? KindFor<T1, T2, TResult>(bool self) => KindFor<TResult>(self, KindOf<T1>(self), KindOf<T2>(false));
+    static string? KindFor<T1, T2, T3, TResult>(bool self) => KindFor<TResult>(self, KindOf<T1>(self), KindOf<T2>(false), KindOf<T3>(false));
+
+    // Argument i of a call: its slot is its place among the strings, or among the other arguments (numbers and
+    // object ids). An object that is not a T (or is gone) sends the call to the ordinary path, which says why.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     T Arg<T>(in Arguments a, int i)
     {
+        bool text = Kind[i] == 's';
         int slot = 0;
-        for (int k = 0; k < i; k++) if (Kind[k] == Kind[i]) slot++;
+        for (int k = 0; k < i; k++) if ((Kind[k] == 's') == text) slot++;
         if (typeof(T) == typeof(string))
         {
-            var text = slot == 0 ? Text(0, a.S1, a.N1) : Text(1, a.S2, a.N2);
-            return Unsafe.As<string, T>(ref text);
+            var s = slot == 0 ? Text(0, a.S1, a.N1) : Text(1, a.S2, a.N2);
+            return Unsafe.As<string, T>(ref s);
         }
-        return LuaNumbers.From<T>(slot == 0 ? a.A : slot == 1 ? a.B : a.C);
+        double v = slot == 0 ? a.A : slot == 1 ? a.B : a.C;
+        if (LuaNumbers.Is<T>()) return LuaNumbers.From<T>(v);
+        if (State!.Objects.Get((int)v) is not T o) throw Retry;
+        if (Kind[i] == 'i' && o is Vantoro.Engine.EngineObject { IsDestroyed: true } destroyed) throw LuaCall.Destroyed(State, Name, destroyed);
+        return o;
+    }
+
+    /// <summary>Thrown while the arguments are read, before the host function runs: the call goes the ordinary way.</summary>
+    static readonly Exception Retry = new();
+    bool _retry;
+
+    // A number result as itself; an object as its id when its userdata exists (the script side finds it in the
+    // cache), 0 for nil, -1 for one that needs its userdata made (kept for TakeResult).
+    object? _pending, _lastResult;
+    int _lastResultId;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    double Result<T>(T value)
+    {
+        if (LuaNumbers.Is<T>()) return LuaNumbers.To(value);
+        object? o = value;
+        if (o == null) return 0;
+        if (ReferenceEquals(o, _lastResult) && ReferenceEquals(State!.Objects.Get(_lastResultId), o)) return _lastResultId;
+        int id = State!.Objects.IdOf(o);
+        if (id == 0)
+        {
+            _pending = o;
+            return -1;
+        }
+        _lastResult = o;
+        _lastResultId = id;
+        return id;
+    }
+
+    /// <summary>The object result the script side could not find in the cache: the one kept, or the object of that id.</summary>
+    public object? TakeResult(int id)
+    {
+        var o = id > 0 ? State!.Objects.Get(id) : _pending;
+        _pending = null;
+        return o;
     }
 
     // Scripts pass the same few strings over and over (a key name, a sound): the last text of each string argument
@@ -196,6 +237,14 @@ internal sealed unsafe class FastFunction
         return (uint)id < (uint)table.Length ? table[id] : null;
     }
 
+    /// <summary>Whether the last call left the host function unrun, for the ordinary path to make.</summary>
+    public bool TakeRetry()
+    {
+        bool retry = _retry;
+        _retry = false;
+        return retry;
+    }
+
     /// <summary>
     /// The failure the last call left (script side, after a NaN result): its message and whether it already names its
     /// position; null when NaN was the real result.
@@ -237,6 +286,11 @@ internal sealed unsafe class FastFunction
             double result = f._call(f, in args);
             // Host code that caught the refusal itself (an event that logs its listeners' exceptions) still fails.
             return f.Refusal == null ? result : f.Fail(f.Refusal);
+        }
+        catch (Exception e) when (ReferenceEquals(e, Retry))
+        {
+            f._retry = true;
+            return double.NaN;
         }
         catch (Exception e) { return f.Fail(f.Refusal ?? e); }
         finally

@@ -41,21 +41,30 @@ public class LuaClassBuilder
         AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; },
             Static(function, [typeof(T1), typeof(T2), typeof(T3)], null));
 
-    public void Function<TResult>(string name, Func<TResult> function) =>
+    public void Function<TResult>(string name, Func<TResult> function) => Function(name, function, true);
+
+    // A constructor makes a new userdata on every call, which a compiled call cannot: it stays on the ordinary path.
+    internal void Function<TResult>(string name, Func<TResult> function, bool compiled) =>
         AddOverload(name, 0, null, call => call.Return(function()), Static(function, [], typeof(TResult)),
-            Registration.FastFunction.For(function));
+            compiled ? Registration.FastFunction.For(function) : null);
 
-    public void Function<T1, TResult>(string name, Func<T1, TResult> function) =>
+    public void Function<T1, TResult>(string name, Func<T1, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, TResult>(string name, Func<T1, TResult> function, bool compiled) =>
         AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Static(function, [typeof(T1)], typeof(TResult)),
-            Registration.FastFunction.For(function));
+            compiled ? Registration.FastFunction.For(function) : null);
 
-    public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) =>
+    public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function, bool compiled) =>
         AddOverload(name, 2, Match<T1, T2>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2))),
-            Static(function, [typeof(T1), typeof(T2)], typeof(TResult)), Registration.FastFunction.For(function));
+            Static(function, [typeof(T1), typeof(T2)], typeof(TResult)), compiled ? Registration.FastFunction.For(function) : null);
 
-    public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) =>
+    public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function, bool compiled) =>
         AddOverload(name, 3, Match<T1, T2, T3>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))),
-            Static(function, [typeof(T1), typeof(T2), typeof(T3)], typeof(TResult)), Registration.FastFunction.For(function));
+            Static(function, [typeof(T1), typeof(T2), typeof(T3)], typeof(TResult)), compiled ? Registration.FastFunction.For(function) : null);
 
     /// <summary>A read-only value on the class table; assigning to it is a Lua error.</summary>
     public void Constant(string name, object? value) => Constants[name] = value;

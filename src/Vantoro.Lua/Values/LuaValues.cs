@@ -98,7 +98,7 @@ internal static unsafe class LuaValues
     }
 
     /// <summary>Whether every T goes to Lua as a plain host-object userdata (no string, sequence, reference or boxed value).</summary>
-    static class HostObjectType<T>
+    internal static class HostObjectType<T>
     {
         public static readonly bool IsPlain = typeof(T).IsClass && typeof(T) != typeof(object) && typeof(T) != typeof(string)
             && !typeof(T).IsArray && !IsSequenceType(typeof(T), out _) && !typeof(LuaReference).IsAssignableFrom(typeof(T))

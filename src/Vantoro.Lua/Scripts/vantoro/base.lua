@@ -1,6 +1,7 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword, settle, attention = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword, settle, attention,
+      objects, pushresult = ...
 -- Kept here only, before scripts lose the module: the binding's compiled calls of numeric host functions.
 local ffi, jit = require("ffi"), require("jit")
 
@@ -34,31 +35,39 @@ end
 -- wait until the entry point returns: the state's attention word says so, and settle runs them right there.
 local fastmakers = {}
 
--- kind: a character an argument of a function ('n' a number, 's' a string), or "get" / "set" for a property of a
--- host object (its object id is read from the userdata's block; __index and __newindex only ever pass userdata of
--- the class's own metatable). With a string, the entry takes three numbers and two strings with their lengths.
+-- kind: a character an argument of a function ('n' a number, 's' a string, 'o' a host object, 'i' the instance
+-- of a method), '>' and the result's ('n' or 'o'); or "get" / "set" for a property of a host object. A host object
+-- goes as its object id, read from its userdata's block once the userdata is known to be one of ours (__index and
+-- __newindex only ever pass userdata of the class's own metatable); an object result comes back as its id (0 for
+-- nil, -1 when its userdata is still to be made) and is looked up in the host objects' cache. With a string, the
+-- entry takes three numbers and two strings with their lengths.
 local function wide(kind) return kind ~= "set" and kind:find("s", 1, true) ~= nil end
 
 local function fastsource(kind)
-  local params, unpacking, call, checks, result = "...", "", nil, nil, " r"
+  local params, unpacking, call, checks, result = "...", "", nil, nil, "n"
   if kind == "get" then
     params, call, checks = "self", "fn(id, handle(self))", "off[0] == 0"
   elseif kind == "set" then
     params, call, checks, result = "self, v", "fn(id, handle(self), v)", "off[0] == 0 and type(v) == 'number'", ""
   else
-    local names, tests, numbers, strings = {}, { "off[0] == 0", "select('#', ...) == " .. #kind }, {}, {}
-    for i = 1, #kind do
-      local a = "a" .. i
+    local args
+    args, result = kind:match("^(.-)>(.)$")
+    local names, tests, numbers, strings = {}, { "off[0] == 0", "select('#', ...) == " .. #args }, {}, {}
+    for i = 1, #args do
+      local a, k = "a" .. i, args:sub(i, i)
       names[i] = a
-      if kind:sub(i, i) == "s" then
+      if k == "s" then
         tests[#tests + 1] = "type(" .. a .. ") == 'string'"
         strings[#strings + 1] = a .. ", #" .. a
-      else
+      elseif k == "n" then
         tests[#tests + 1] = "type(" .. a .. ") == 'number'"
         numbers[#numbers + 1] = a
+      else
+        tests[#tests + 1] = "known[" .. a .. "]"
+        numbers[#numbers + 1] = "handle(" .. a .. ")"
       end
     end
-    if wide(kind) then
+    if wide(args) then
       for i = #numbers + 1, 3 do numbers[i] = "0" end
       for i = #strings + 1, 2 do strings[i] = "nil, 0" end
       call = "fn(id, " .. concat(numbers, ", ") .. ", " .. concat(strings, ", ") .. ")"
@@ -66,10 +75,23 @@ local function fastsource(kind)
       table.insert(numbers, 1, "id")
       call = "fn(" .. concat(numbers, ", ") .. ")"
     end
-    if #kind > 0 then unpacking = "  local " .. concat(names, ", ") .. " = ...\n" end
+    if #args > 0 then unpacking = "  local " .. concat(names, ", ") .. " = ...\n" end
     checks = concat(tests, " and ")
   end
-  return "local fn, id, off, attention, slow, check, fail, settle, ERR, select, type, error, handle = ...\n"
+  local done
+  if result == "o" then
+    done = "    if r > 0 then\n"
+      .. "      local u = objects[1][r]\n"
+      .. "      if u ~= nil then return u end\n"
+      .. "      return check(pushresult(id, r))\n"
+      .. "    end\n"
+      .. "    if r == 0 then return nil end\n"
+      .. "    if r == -1 then return check(pushresult(id, r)) end\n"
+  else
+    done = "    if r == r then return" .. (result == "n" and " r" or "") .. " end\n"
+  end
+  return "local fn, id, off, attention, slow, check, fail, settle, ERR, select, type, error, handle, objects, pushresult = ...\n"
+    .. "local known = objects[2]\n"
     .. "return function(" .. params .. ")\n"
     .. unpacking
     .. "  if " .. checks .. " then\n"
@@ -78,10 +100,10 @@ local function fastsource(kind)
     .. "      local e, message, positioned = settle()\n"
     .. "      if e == ERR then error(message, positioned and 0 or 2) end\n"
     .. "    end\n"
-    .. "    if r == r then return" .. result .. " end\n"
+    .. done
     .. "    local e, message, positioned = fail(id)\n"
-    .. "    if e ~= ERR then return" .. (result == "" and "" or " e") .. " end\n"
-    .. "    error(message, positioned and 0 or 2)\n"
+    .. "    if e == ERR then error(message, positioned and 0 or 2) end\n"
+    .. "    if e ~= false then return" .. (result == "" and "" or " e") .. " end\n"
     .. "  end\n"
     .. "  return check(slow(" .. params .. "))\n"
     .. "end\n"
@@ -95,12 +117,13 @@ local attentionword = ffi.cast(wordpointer, attention)
 -- reader of a userdata's block, every compiled-call function (a property's reads that block), the loaders that
 -- take bytecode.
 local hidden = setmetatable({ [handle] = true, [ffi.cast] = true, [ffi.typeof] = true, [loadstring] = true,
-  [load] = true, [fastfailure] = true, [settle] = true, [readscript_raw] = true }, { __mode = "k" })
+  [load] = true, [fastfailure] = true, [settle] = true, [pushresult] = true, [readscript_raw] = true,
+  [objects] = true, [objects[1]] = true, [objects[2]] = true }, { __mode = "k" })
 
 local fasttypes = {}
 local function fastfunction(slow, entry)
   local pointer, id, kind, off = entry[1], entry[2], entry[3], entry[4]
-  local arity = wide(kind) and "wide" or kind == "get" and 1 or kind == "set" and 2 or #kind
+  local arity = wide(kind) and "wide" or kind == "get" and 1 or kind == "set" and 2 or kind:find(">", 1, true) - 1
   local ctype = fasttypes[arity]
   if not ctype then
     local params = { "int32_t" }
@@ -115,7 +138,7 @@ local function fastfunction(slow, entry)
     fastmakers[kind] = make
   end
   local f = make(ffi.cast(ctype, pointer), id, ffi.cast(wordpointer, off), attentionword, slow, check, fastfailure,
-    settle, ERR, select, type, error, handle)
+    settle, ERR, select, type, error, handle, objects, pushresult)
   hidden[f] = true
   return f
 end
