@@ -257,6 +257,12 @@ public class CompiledCallTests : IDisposable
         _callback = _lua.State.GetFunction("where");
         Assert.Equal(7.0, _lua.Eval("return coroutine.wrap(function() return N.CallBack(7) end)()"));
         Assert.Equal(-7.0, _lua.Eval("return N.CallBack(7)"));
+        // back on the main thread while the coroutine waits in a yield
+        Assert.Equal(697.0, _lua.Eval("""
+            local co = coroutine.wrap(function() coroutine.yield(N.CallBackAt(7, 7)) end)
+            local first = co()
+            return first * 100 + N.CallBackAt(3, 3)
+            """));
     }
 
     [Theory]
@@ -277,20 +283,25 @@ public class CompiledCallTests : IDisposable
     }
 
     [Theory]
-    [InlineData("N.Notify(i)")]
-    [InlineData("p.Gauge = i")]
-    public void AListenerRaisedFromCompiledCodeRunsBeforeTheScriptsNextStatement(string call)
+    [InlineData("N.Notify(i)", false)]
+    [InlineData("p.Gauge = i", false)]
+    [InlineData("N.Notify(i)", true)]
+    public void AListenerRaisedFromCompiledCodeRunsBeforeTheScriptsNextStatement(string call, bool inCoroutine)
     {
-        _lua.Eval("log = {} function listen(v) log[#log + 1] = 'l' .. v end");
+        _lua.Eval("log = {} function listen(v) log[#log + 1] = 'l' .. v .. (coroutine.running() and 'c' or '') end");
         _callback = _lua.State.GetFunction("listen");
         var order = _lua.Eval($"""
-            local p = Point.New(0, 0)
-            for i = 1, 300 do
-              {call}
-              log[#log + 1] = 's' .. i
+            local function run()
+              local p = Point.New(0, 0)
+              for i = 1, 300 do
+                {call}
+                log[#log + 1] = 's' .. i
+              end
             end
-            return table.concat(log, ' ', 98, #log)
+            if {(inCoroutine ? "true" : "false")} then coroutine.wrap(run)() else run() end
+            return (table.concat(log, ' ', 98, #log):gsub('c', ''))
             """);
+        Assert.Equal(inCoroutine ? 3 : 0, ((string)_lua.Eval("return table.concat(log, ' ')")!).Count(c => c == 'c'));
         Assert.Equal("s98 s99 l100 s100 " + string.Join(" ", Enumerable.Range(101, 99).Select(i => "s" + i))
             + " l200 s200 " + string.Join(" ", Enumerable.Range(201, 99).Select(i => "s" + i)) + " l300 s300", order);
         Assert.True(_fromCompiledCode >= 1);
