@@ -27,6 +27,7 @@ public sealed unsafe class LuaState : IDisposable
 
     readonly List<HostCallback> _callbacks = [];
     readonly List<FastFunction> _fastFunctions = [];
+    int _ffiRef;
     readonly List<LuaClassDescription> _registrations = [];
     readonly object _pendingGate = new();
     List<int> _pending = [];
@@ -614,6 +615,10 @@ public sealed unsafe class LuaState : IDisposable
         if (lua_pcall(L, 13, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
+        // The FFI module's C side needs the module alive; no script may reach it, so only the registry holds it.
+        _ffiRef = RefField(L, internals, "ffi");
+        lua_pushnil(L);
+        LuaStrings.RawSetField(L, internals, "ffi");
         _defineClassRef = RefField(L, internals, "defineclass");
         _getPathRef = RefField(L, internals, "getpath");
         _setPathRef = RefField(L, internals, "setpath");
@@ -648,6 +653,10 @@ public sealed unsafe class LuaState : IDisposable
             lua_pcall(L, 1, 0, 0);
             lua_settop(L, 0);
         });
+        lua_getref(L, _internalsRef);
+        lua_pushnil(L);
+        LuaStrings.RawSetField(L, -2, "probejit");
+        lua_settop(L, 0);
     }
 
     LuaCoroutines Waits() => Coroutines ?? throw new InvalidOperationException("script-side waits have no host component (LuaCoroutines.Register)");

@@ -401,8 +401,9 @@ public class CompiledCallTests : IDisposable
     [Fact]
     public void ScriptsInspectingFramesNeverSeeTheCompiledCallsCValues()
     {
-        // A count hook stops inside the binding's own frames too; whatever it reads there, no C value and no
-        // function of the binding that reads memory (the userdata block reader, the FFI's cast) comes out.
+        // A count hook stops inside the binding's own frames too; whatever it reads there, no C value, no
+        // function of the binding that reads memory (the userdata block reader, the FFI's cast) and none of its
+        // tables of host objects comes out.
         Assert.Equal(0.0, _lua.Eval("""
             local seen, tried, p = 0, {}, Point.New(1, 2)
             debug.sethook(function()
@@ -416,11 +417,16 @@ public class CompiledCallTests : IDisposable
                     if not ok and tostring(e):find("cannot convert", 1, true) then seen = seen + 1 end
                   elseif type(value) == "cdata" then
                     seen = seen + 1
+                  elseif type(value) == "table" and debug.getinfo(level, "S").source == "@vantoro/base.lua" then
+                    -- the host objects' cache and set: a script writing there could stand one object for another
+                    for k, v in pairs(value) do
+                      if type(k) == "userdata" or type(v) == "userdata" then seen = seen + 1 break end
+                    end
                   end
                 end
               end
             end, "", 1)
-            for i = 1, 30 do p.X = N.Add(i, p.X) end
+            for i = 1, 30 do p.X = N.Add(i, p.X) local q = N.Second(p, p) end
             debug.sethook()
             return seen
             """));

@@ -2,8 +2,12 @@
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
 local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword, settle, attention,
       objects, pushresult = ...
--- Kept here only, before scripts lose the module: the binding's compiled calls of numeric host functions.
-local ffi, jit = require("ffi"), require("jit")
+-- Kept here only, before scripts lose the module: the binding's compiled calls of host functions. Only these two
+-- functions are kept, never the module, so that no frame of the binding ever holds the module (a hook could read
+-- it there); the host keeps the module itself alive (internals.ffi, taken out at once), as its C side needs it.
+local ffimodule = require("ffi")
+local cast, typeof = ffimodule.cast, ffimodule.typeof
+local jit = require("jit")
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
@@ -109,16 +113,16 @@ local function fastsource(kind)
     .. "end\n"
 end
 
-local idpointer, wordpointer = ffi.typeof("const int32_t *"), ffi.typeof("const volatile int32_t *")
-local function handle(u) return ffi.cast(idpointer, u)[idword] end
-local attentionword = ffi.cast(wordpointer, attention)
+local idpointer, wordpointer = typeof("const int32_t *"), typeof("const volatile int32_t *")
+local function handle(u) return cast(idpointer, u)[idword] end
+local attentionword = cast(wordpointer, attention)
 
 -- What the binding's frames hold that scripts must never have (see debug.getlocal below): the FFI's cast, the
 -- reader of a userdata's block, every compiled-call function (a property's reads that block), the loaders that
 -- take bytecode.
-local hidden = setmetatable({ [handle] = true, [ffi.cast] = true, [ffi.typeof] = true, [loadstring] = true,
+local hidden = setmetatable({ [handle] = true, [cast] = true, [typeof] = true, [loadstring] = true,
   [load] = true, [fastfailure] = true, [settle] = true, [pushresult] = true, [readscript_raw] = true,
-  [objects] = true, [objects[1]] = true, [objects[2]] = true }, { __mode = "k" })
+  [objects] = true, [objects[2]] = true }, { __mode = "k" })
 
 local fasttypes = {}
 local function fastfunction(slow, entry)
@@ -129,7 +133,7 @@ local function fastfunction(slow, entry)
     local params = { "int32_t" }
     if arity == "wide" then params = { "int32_t, double, double, double, const char *, int32_t, const char *, int32_t" } end
     for i = 1, arity == "wide" and 0 or arity do params[i + 1] = "double" end
-    ctype = ffi.typeof("double (*)(" .. concat(params, ", ") .. ")")
+    ctype = typeof("double (*)(" .. concat(params, ", ") .. ")")
     fasttypes[arity] = ctype
   end
   local make = fastmakers[kind]
@@ -137,16 +141,16 @@ local function fastfunction(slow, entry)
     make = assert(loadstring(fastsource(kind), "@vantoro/base.lua"))
     fastmakers[kind] = make
   end
-  local f = make(ffi.cast(ctype, pointer), id, ffi.cast(wordpointer, off), attentionword, slow, check, fastfailure,
+  local f = make(cast(ctype, pointer), id, cast(wordpointer, off), attentionword, slow, check, fastfailure,
     settle, ERR, select, type, error, handle, objects, pushresult)
   hidden[f] = true
   return f
 end
 
--- For the host, once per process: calls the entry from the interpreter on the main thread (0), from the
+-- For the host, once per state (it takes it out again; the first state calls it): calls the entry from the interpreter on the main thread (0), from the
 -- interpreter in a coroutine (1) and from a compiled loop (2), so it can tell where LuaJIT keeps those facts.
 internals.probejit = function(entry)
-  local probe = ffi.cast("void (*)(int32_t)", entry)
+  local probe = cast("void (*)(int32_t)", entry)
   local function interpreted(stage) probe(stage) end
   jit.off(interpreted)
   interpreted(0)
@@ -551,9 +555,10 @@ debug.getlocal = function(where, ...)
     if not getinfo(where, "") then error("bad argument #1 to 'getlocal' (level out of range)", 2) end
   end
   local name, value = getlocal(where, ...)
-  if type(value) == "cdata" or hidden[value] then value = nil end
+  if type(value) == "cdata" or hidden[value] or rawequal(value, objects[1]) then value = nil end
   return name, value
 end
 
 internals.wrap = wrap
+internals.ffi = ffimodule
 return internals
