@@ -1,20 +1,20 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-
 using Vantoro.Lua.Values;
 
 namespace Vantoro.Lua.Registration;
 
 /// <summary>
-/// A host function whose arguments are numbers or strings and whose result is a number, reached from Lua through a
-/// plain C function pointer (LuaJIT's FFI compiles such a call into the script's trace; a string goes as its
-/// bytes and length, which stay valid while the call runs, as the script side holds the string). The script side
-/// checks the argument count and types first and takes the ordinary path for anything else, so errors and
-/// conversions stay those of the ordinary path. A failure returns NaN and leaves its message here; the script side
-/// then asks <see cref="TakeError"/>. While it runs the state knows it (<see cref="LuaState.FastCall"/>): called
-/// from the interpreter, the function may use Lua as on the ordinary path; called from compiled code, a call into
-/// Lua that needs no result waits until the entry point returns and anything else is refused. Either way the
-/// function takes the ordinary path from then on.
+/// A host function whose arguments are numbers, strings or host objects and whose result is a number or a host
+/// object, reached from Lua through a plain C function pointer (LuaJIT's FFI compiles such a call into the script's
+/// trace). A string goes as its bytes and length, which stay valid while the call runs, as the script side holds
+/// the string; a host object goes as its object id, and an object result comes back as one. The script side checks
+/// the argument count and types first and takes the ordinary path for anything else, so errors and conversions
+/// stay those of the ordinary path. A failure returns NaN and leaves its message here; the script side then asks
+/// <see cref="TakeError"/>. While it runs the state knows it (<see cref="LuaState.FastCall"/>): called from the
+/// interpreter, the function may use Lua as on the ordinary path; called from compiled code, a call into Lua that
+/// needs no result waits until the entry point returns and anything else is refused (see <see cref="CompiledCalls"/>).
+/// Either way the function takes the ordinary path from then on.
 /// </summary>
 internal sealed unsafe class FastFunction
 {
@@ -135,8 +135,9 @@ internal sealed unsafe class FastFunction
     bool _retry;
 
     // A number result as itself; an object as its id when its userdata exists (the script side finds it in the
-    // cache), 0 for nil, -1 for one that needs its userdata made (kept for TakeResult).
-    object? _pending, _lastResult;
+    // cache), 0 for nil, -1 for one that needs its userdata made (kept for TakeResult). The last id found is tried
+    // first: a function often returns the same object again.
+    object? _pending;
     int _lastResultId;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -145,14 +146,13 @@ internal sealed unsafe class FastFunction
         if (LuaNumbers.Is<T>()) return LuaNumbers.To(value);
         object? o = value;
         if (o == null) return 0;
-        if (ReferenceEquals(o, _lastResult) && ReferenceEquals(State!.Objects.Get(_lastResultId), o)) return _lastResultId;
+        if (ReferenceEquals(State!.Objects.Get(_lastResultId), o)) return _lastResultId;
         int id = State!.Objects.IdOf(o);
         if (id == 0)
         {
             _pending = o;
             return -1;
         }
-        _lastResult = o;
         _lastResultId = id;
         return id;
     }
