@@ -339,6 +339,32 @@ public class CompiledCallTests : IDisposable
     }
 
     [Fact]
+    public void WhatAHostFunctionOnACompiledCallPushesIsNotHeldToTheScriptsHeapCap()
+    {
+        using var lua = new LuaState(new LuaFileLoader(), new LuaStateOptions { MemoryLimit = 16 * 1024 * 1024 });
+        lua.Log = _ => { };
+        LuaFunction? listener = null;
+        lua.RegisterLibrary("N", n => n.Function("Tell", (int i) =>
+        {
+            listener!.Call(new string('x', 100_000) + i);
+            return i;
+        }));
+        lua.DoString("function listen(s) heard = #s end");
+        listener = lua.GetFunction("listen");
+        // The heap is full when the host function pushes its string, as on the ordinary path.
+        var result = lua.DoString("""
+            local hold = {}
+            local filled = pcall(function() for i = 1, 1e7 do hold[i] = { i } end end)
+            local ok = pcall(N.Tell, 1)
+            hold = nil
+            collectgarbage()
+            return filled, ok, heard
+            """, "test");
+        Assert.Equal([false, true, 100_001.0], result!);
+        listener!.Dispose();
+    }
+
+    [Fact]
     public void ACompiledCallInsideACoroutineReportsItsErrorToTheResume()
     {
         var result = _lua.Eval("""

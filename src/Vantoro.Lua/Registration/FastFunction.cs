@@ -281,6 +281,8 @@ internal sealed unsafe class FastFunction
         var outer = state.FastCall;
         var thread = state.CurrentThread;
         state.FastCall = f;
+        // Host code has control now: what it pushes into Lua is not held to the script's heap cap.
+        bool luaWasRunning = state.EnterHost();
         try
         {
             double result = f._call(f, in args);
@@ -295,6 +297,7 @@ internal sealed unsafe class FastFunction
         catch (Exception e) { return f.Fail(f.Refusal ?? e); }
         finally
         {
+            state.LeaveHost(luaWasRunning);
             state.FastCall = outer;
             state.CurrentThread = thread;
             f.Refusal = null;
