@@ -327,15 +327,17 @@ public class CompiledCallTests : IDisposable
         Assert.Equal(1, _fromCompiledCode);
     }
 
-    [Fact]
-    public void AWaitingListenerThatClosesTheStateClosesItWhenTheScriptReturns()
+    [Theory]
+    [InlineData("for i = 1, 300 do N.Notify(i) end", true)]      // the listener waits for the compiled call
+    [InlineData("for i = 1, 300 do N.CallBackAt(i, 1) end", false)] // the first call, from the interpreter
+    public void AListenerThatClosesTheStateClosesItWhenTheScriptReturns(string code, bool fromCompiledCode)
     {
         _lua.State.RegisterLibrary("Host", h => h.Function("Close", () => _lua.State.Dispose()));
-        _lua.Eval("heard = 0 function listen(v) heard = heard + 1 if v == 200 then Host.Close() end end");
+        _lua.Eval("function listen(v) if v == 200 or v == 1 then Host.Close() end return v end");
         _callback = _lua.State.GetFunction("listen");
-        _lua.State.DoString("for i = 1, 300 do N.Notify(i) end", "test");
+        _lua.State.DoString(code, "test");
         Assert.True(_lua.State.IsDisposed);
-        Assert.True(_fromCompiledCode >= 1);
+        Assert.Equal(fromCompiledCode, _fromCompiledCode >= 1);
     }
 
     [Fact]
