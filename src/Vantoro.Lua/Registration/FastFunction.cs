@@ -157,11 +157,16 @@ internal sealed unsafe class FastFunction
         return id;
     }
 
-    /// <summary>The object result the script side could not find in the cache: the one kept, or the object of that id.</summary>
+    /// <summary>
+    /// The object result the script side could not find in the cache: the one kept, or the object of that id. An id
+    /// missing there is a slot whose userdata was collected while its object got a new one; the last id is
+    /// forgotten, so the next call looks the object's id up again.
+    /// </summary>
     public object? TakeResult(int id)
     {
         var o = id > 0 ? State!.Objects.Get(id) : _pending;
         _pending = null;
+        if (id > 0) _lastResultId = 0;
         return o;
     }
 
