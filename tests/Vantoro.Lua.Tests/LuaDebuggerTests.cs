@@ -8,7 +8,7 @@ public sealed class LuaDebuggerTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("vantoro-debugger-").FullName;
     readonly Engine.Engine _engine;
-    readonly LuaState _state;
+    LuaState _state = null!;
     readonly LuaDebugger _debugger = new() { Armed = true };
     readonly List<string> _stops = [];
 
@@ -68,17 +68,23 @@ public sealed class LuaDebuggerTests : IDisposable
               work.outer(resumer)
             end
             """);
-        var loader = new LuaFileLoader();
-        loader.AddSearchPath(_folder);
-        _state = new LuaState(loader);
-        Assert.NotNull(_state.DoFile("co.lua"));
-        _debugger.Attach(_state);
         _debugger.Stopped += stop =>
         {
             var top = _debugger.StackTrace()[0];
             _stops.Add($"{top.File}:{top.Line}");
             _debugger.Resume(StepKind.Continue);
         };
+    }
+
+    // Attached first, the debugger writes its probes into the scripts; attached after they loaded, it hooks calls.
+    void Start(bool attachFirst)
+    {
+        var loader = new LuaFileLoader();
+        loader.AddSearchPath(_folder);
+        _state = new LuaState(loader);
+        if (attachFirst) _debugger.Attach(_state);
+        Assert.NotNull(_state.DoFile("co.lua"));
+        if (!attachFirst) _debugger.Attach(_state);
         new GameObject("LuaHost").AddComponent<LuaLooper>().luaState = _state;
     }
 
@@ -91,12 +97,17 @@ public sealed class LuaDebuggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(9)]  // after a yield in a coroutine resumed by coroutine.resume
-    [InlineData(15)] // after a yield in a coroutine.wrap function
-    [InlineData(3)]  // in a function the coroutine calls
-    [InlineData(20)] // back from a call that resumed a coroutine of a file without breakpoints
-    public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line)
+    [InlineData(9, true)]  // after a yield in a coroutine resumed by coroutine.resume
+    [InlineData(15, true)] // after a yield in a coroutine.wrap function
+    [InlineData(3, true)]  // in a function the coroutine calls
+    [InlineData(20, true)] // back from a call that resumed a coroutine of a file without breakpoints
+    [InlineData(9, false)]
+    [InlineData(15, false)]
+    [InlineData(3, false)]
+    [InlineData(20, false)]
+    public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line, bool attachFirst)
     {
+        Start(attachFirst);
         _engine.StepFrames(3);
         _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(line)]);
         _engine.StepFrames(4);
