@@ -442,12 +442,13 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>A script as it is loaded: through <see cref="ScriptFilter"/> unless <paramref name="raw"/>.</summary>
     internal byte[]? ReadScript(string fileName, bool raw = false)
     {
-        var bytes = Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
-        if (!raw) ScriptsRead++;
+        var bytes = Loader.ReadFile(fileName);
+        if (bytes != null && !raw) ScriptsRead++;
+        bytes ??= LuaScriptResources.Find(fileName);
         return raw || bytes == null || ScriptFilter is not { } filter ? bytes : filter(fileName, bytes);
     }
 
-    /// <summary>How many scripts were read to be loaded.</summary>
+    /// <summary>How many scripts were read through the loader to be loaded (the layer's own embedded ones are not counted).</summary>
     internal int ScriptsRead { get; private set; }
 
     /// <summary>Sees each script read to be loaded and may change its text (the debugger writes its probes in).</summary>

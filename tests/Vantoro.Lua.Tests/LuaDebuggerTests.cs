@@ -113,4 +113,75 @@ public sealed class LuaDebuggerTests : IDisposable
         _engine.StepFrames(4);
         Assert.Equal(Enumerable.Repeat($"work.lua:{line}", 4), _stops);
     }
+
+    // A one-line function, whose code shares its line with the probe, and a longer one, whose first line has
+    // code only where the chunk defines it.
+    const string Other = """
+        local other = {}
+        function other.one() return 1 end
+        function other.two(a)
+          local b = a + 1
+          return b
+        end
+        return other
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABreakpointInAFileThatIsNotRunningSetsNoHookUntilOneOfItsFunctionsRuns(bool attachFirst)
+    {
+        File.WriteAllText(Path.Combine(_folder, "other.lua"), Other);
+        Start(attachFirst);
+        _debugger.SetBreakpoints("other.lua", [new BreakpointRequest(2), new BreakpointRequest(3), new BreakpointRequest(4)]);
+        Assert.NotNull(_state.DoString("other = require('other')"));
+        Assert.Equal(["other.lua:2", "other.lua:3"], _stops);
+        _engine.StepFrames(3);
+        // Without probes (the scripts loaded before the debugger came) calls stay hooked.
+        Assert.Equal(!attachFirst, _debugger.IsHooked);
+        Assert.Equal(6.0, _state.DoString("return other.two(1) + other.one() + other.two(2)")![0]);
+        Assert.Equal(["other.lua:2", "other.lua:3", "other.lua:4", "other.lua:2", "other.lua:4"], _stops);
+        _engine.StepFrames(1);
+        Assert.Equal(!attachFirst, _debugger.IsHooked);
+    }
+
+    [Fact]
+    public void AScriptTheProbesWouldTakePastALimitLoadsWithoutThemAndItsBreakpointsStillStop()
+    {
+        // A function using 60 upvalues, the most it may have: a probe would be its 61st.
+        var names = string.Join(", ", Enumerable.Range(1, 60).Select(i => $"u{i}"));
+        File.WriteAllText(Path.Combine(_folder, "many.lua"), $$"""
+            local {{names}} = {{string.Join(", ", Enumerable.Range(1, 60))}}
+            local function sum()
+              return {{names.Replace(", ", " + ")}}
+            end
+            return { sum = sum }
+            """);
+        Start(attachFirst: true);
+        _debugger.SetBreakpoints("many.lua", [new BreakpointRequest(3)]);
+        Assert.NotNull(_state.DoString("many = require('many')"));
+        _engine.StepFrames(2);
+        Assert.True(_debugger.IsHooked);
+        Assert.Equal(1830.0, _state.DoString("return many.sum()")![0]);
+        Assert.Equal(["many.lua:3"], _stops);
+    }
+
+    [Fact]
+    public void ABreakpointSetInAFunctionTheCompilerHasTracedStopsIt()
+    {
+        File.WriteAllText(Path.Combine(_folder, "hot.lua"), """
+            local hot = {}
+            function hot.add(a, b)
+              return a + b
+            end
+            function hot.run() local s = 0 for i = 1, 20000 do s = hot.add(s, i) end return s end
+            return hot
+            """);
+        Start(attachFirst: true);
+        // Hot enough for LuaJIT to compile the loop, the call and its probe into a trace.
+        Assert.Equal(200010000.0, _state.DoString("hot = require('hot') hot.run() return hot.run()")![0]);
+        _debugger.SetBreakpoints("hot.lua", [new BreakpointRequest(3, HitCondition: "5")]);
+        Assert.Equal(200010000.0, _state.DoString("return hot.run()")![0]);
+        Assert.Equal(["hot.lua:3"], _stops);
+    }
 }

@@ -442,11 +442,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     {
         ForgetSources();
         if (file.StartsWith("vantoro/", StringComparison.Ordinal)) return code;
-        if (_allUnprobed || ScriptProbe.Insert(code, file) is not { } probed)
-        {
-            _unprobed.Add(file);
-            return code;
-        }
+        if (_allUnprobed || ScriptProbe.Insert(code, file) is not { } probed) return Unprobed(file, code);
         switch (ProbeLines(probed, code, file, out var lines))
         {
             case true:
@@ -454,12 +450,19 @@ public sealed unsafe class LuaDebugger : IDisposable
                 SetProbeFlag(file, _breakpoints.ContainsKey(file));
                 return probed;
             case false:
-                _unprobed.Add(file);
-                return code;
+                return Unprobed(file, code);
             default:
                 // It does not compile: the loader reports its error as it stands.
                 return code;
         }
+    }
+
+    // A file loading without probes has its calls hooked while it has breakpoints, from now on.
+    byte[] Unprobed(string file, byte[] code)
+    {
+        _unprobed.Add(file);
+        if (_mask == 0 && _breakpoints.ContainsKey(file)) SetMask(Watching);
+        return code;
     }
 
     // True with the lines where only a probe has code, false when the probed source does not compile though the
@@ -575,22 +578,20 @@ public sealed unsafe class LuaDebugger : IDisposable
             lua_rawset(L, seen);
         }
         int count = 0;
-        void Add(nint from, int idx)
+        void Add(int idx)
         {
-            int type = lua_type(from, idx);
-            if (type is LUA_TTABLE or LUA_TFUNCTION or LUA_TUSERDATA or LUA_TTHREAD)
-            {
-                if (from == L) lua_pushvalue(L, idx);
-                lua_rawseti(from == L ? L : from, from == L ? work : -2, ++count);
-            }
-            else if (from != L) lua_pop(from, 1);
+            if (!HasParts(lua_type(L, idx))) return;
+            lua_pushvalue(L, idx);
+            lua_rawseti(L, work, ++count);
         }
         lua_pushvalue(L, LUA_REGISTRYINDEX);
-        Add(L, -1);
+        Add(-1);
         lua_pushvalue(L, LUA_GLOBALSINDEX);
-        Add(L, -1);
+        Add(-1);
         lua_settop(L, watched);
-        AddStack(L, L, workRef, ref count);
+        AddStack(L, workRef, ref count);
+        // Stopped in a coroutine, the main thread waits in its resume.
+        if (L != state.MainThread) AddStack(state.MainThread, workRef, ref count);
         while (count > 0)
         {
             lua_settop(L, watched);
@@ -612,46 +613,45 @@ public sealed unsafe class LuaDebugger : IDisposable
                     lua_pushnil(L);
                     while (lua_next(L, v) != 0)
                     {
-                        Add(L, -2);
-                        Add(L, -1);
+                        Add(-2);
+                        Add(-1);
                         lua_pop(L, 1);
                     }
                     break;
                 case LUA_TFUNCTION:
                     for (int i = 1; lua_getupvalue(L, v, i) != null; i++)
                     {
-                        Add(L, -1);
+                        Add(-1);
                         lua_pop(L, 1);
                     }
                     lua_getfenv(L, v);
-                    Add(L, -1);
+                    Add(-1);
                     break;
                 case LUA_TUSERDATA:
                     lua_getfenv(L, v);
-                    Add(L, -1);
+                    Add(-1);
                     break;
                 case LUA_TTHREAD:
                     var co = lua_tothread(L, v);
-                    if (co != L && co != 0)
+                    if (co == 0) break;
+                    if (HasFileOnStack(co, file))
                     {
-                        if (HasFileOnStack(co, file))
-                        {
-                            lua_pushvalue(L, v);
-                            lua_pushboolean(L, 1);
-                            lua_rawset(L, watched);
-                        }
-                        AddStack(co, L, workRef, ref count);
+                        lua_pushvalue(L, v);
+                        lua_pushboolean(L, 1);
+                        lua_rawset(L, watched);
                     }
+                    // The running thread's stack is in the work list already.
+                    if (co != L) AddStack(co, workRef, ref count);
                     break;
             }
-            if (lua_getmetatable(L, v) != 0) Add(L, -1);
+            if (lua_getmetatable(L, v) != 0) Add(-1);
         }
         luaL_unref(L, LUA_REGISTRYINDEX, workRef);
         lua_settop(L, top);
     }
 
     // Puts the functions and locals of every frame of thread T in the work list (pushed on T's own stack first).
-    void AddStack(nint T, nint L, int workRef, ref int count)
+    static void AddStack(nint T, int workRef, ref int count)
     {
         LuaDebug ar;
         int top = lua_gettop(T);
@@ -664,13 +664,15 @@ public sealed unsafe class LuaDebugger : IDisposable
             for (int i = 1; ; i++)
             {
                 if (lua_getlocal(T, &ar, i) == null) break;
-                int type = lua_type(T, -1);
-                if (type is LUA_TTABLE or LUA_TFUNCTION or LUA_TUSERDATA or LUA_TTHREAD) lua_rawseti(T, top + 1, ++count);
+                if (HasParts(lua_type(T, -1))) lua_rawseti(T, top + 1, ++count);
                 else lua_pop(T, 1);
             }
         }
         lua_settop(T, top);
     }
+
+    // The values a walk of the heap looks into.
+    static bool HasParts(int type) => type is LUA_TTABLE or LUA_TFUNCTION or LUA_TUSERDATA or LUA_TTHREAD;
 
     bool HasFileOnStack(nint L, string file)
     {
