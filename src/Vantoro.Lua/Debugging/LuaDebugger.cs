@@ -144,7 +144,10 @@ public sealed unsafe class LuaDebugger : IDisposable
     /// <summary>True while a hook is set (breakpoints, a step or a pause pending).</summary>
     public bool IsHooked => _mask != 0;
 
-    /// <summary>Debugs <paramref name="state"/> (the one state of this thread) and polls posted commands every frame.</summary>
+    /// <summary>
+    /// Debugs <paramref name="state"/> (the one state of this thread) and polls posted commands every frame. Attached
+    /// before the state reads its first script, it writes its probes into each script loaded from then on.
+    /// </summary>
     public void Attach(LuaState state)
     {
         if (t_active is { } other && other != this) throw new InvalidOperationException("another debugger is attached on this thread");
