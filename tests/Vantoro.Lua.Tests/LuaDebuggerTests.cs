@@ -96,20 +96,29 @@ public sealed class LuaDebuggerTests : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    [Theory]
-    [InlineData(9, true)]  // after a yield in a coroutine resumed by coroutine.resume
-    [InlineData(15, true)] // after a yield in a coroutine.wrap function
-    [InlineData(3, true)]  // in a function the coroutine calls
-    [InlineData(20, true)] // back from a call that resumed a coroutine of a file without breakpoints
-    [InlineData(9, false)]
-    [InlineData(15, false)]
-    [InlineData(3, false)]
-    [InlineData(20, false)]
-    public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line, bool attachFirst)
+    // Lines of work.lua: 9 after a yield in a coroutine resumed by coroutine.resume, 15 after a yield in a
+    // coroutine.wrap function, 3 in a function the coroutine calls, 20 back from a call that resumed a coroutine of
+    // a file without breakpoints. Set once the coroutines wait (found waiting) or before the scripts load (seen
+    // starting); with the probes or, attached late, without them.
+    public static TheoryData<int, bool, bool> CoroutineCases()
     {
+        var cases = new TheoryData<int, bool, bool>();
+        foreach (var line in new[] { 9, 15, 3, 20 })
+            foreach (var attachFirst in new[] { true, false })
+                foreach (var beforeLoad in new[] { true, false })
+                    cases.Add(line, attachFirst, beforeLoad);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(CoroutineCases))]
+    public void ABreakpointInsideACoroutineStopsEveryTimeItRuns(int line, bool attachFirst, bool beforeLoad)
+    {
+        if (beforeLoad) _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(line)]);
         Start(attachFirst);
         _engine.StepFrames(3);
-        _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(line)]);
+        if (!beforeLoad) _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(line)]);
+        _stops.Clear();
         _engine.StepFrames(4);
         Assert.Equal(Enumerable.Repeat($"work.lua:{line}", 4), _stops);
     }
@@ -183,5 +192,24 @@ public sealed class LuaDebuggerTests : IDisposable
         _debugger.SetBreakpoints("hot.lua", [new BreakpointRequest(3, HitCondition: "5")]);
         Assert.Equal(200010000.0, _state.DoString("return hot.run()")![0]);
         Assert.Equal(["hot.lua:3"], _stops);
+    }
+
+    [Fact]
+    public void ACoroutineWaitingInAFileWhenTheFileGetsABreakpointStopsThereWhenResumed()
+    {
+        // It goes on in the middle of its function, calling nothing with a probe.
+        File.WriteAllText(Path.Combine(_folder, "waiter.lua"), """
+            return coroutine.wrap(function()
+              while true do
+                coroutine.yield()
+                waited = (waited or 0) + 1
+              end
+            end)
+            """);
+        Start(attachFirst: true);
+        Assert.NotNull(_state.DoString("waiter = require('waiter') waiter()"));
+        _debugger.SetBreakpoints("waiter.lua", [new BreakpointRequest(4)]);
+        Assert.NotNull(_state.DoString("for i = 1, 3 do waiter() end"));
+        Assert.Equal(["waiter.lua:4", "waiter.lua:4", "waiter.lua:4"], _stops);
     }
 }
