@@ -212,4 +212,24 @@ public sealed class LuaDebuggerTests : IDisposable
         Assert.NotNull(_state.DoString("for i = 1, 3 do waiter() end"));
         Assert.Equal(["waiter.lua:4", "waiter.lua:4", "waiter.lua:4"], _stops);
     }
+
+    [Fact]
+    public void TheCompilerStaysOffWhileAFileWithBreakpointsRunsEachFrameAndComesBackAFrameAfterTheLastHook()
+    {
+        File.WriteAllText(Path.Combine(_folder, "other.lua"), Other);
+        Start(attachFirst: true);
+        bool Compiling() => _state.DoString("return (jit.status())")![0] is true;
+        _engine.StepFrames(2);
+        Assert.True(Compiling());
+        // work.lua runs every frame; this breakpoint never stops.
+        _debugger.SetBreakpoints("work.lua", [new BreakpointRequest(3, Condition: "false")]);
+        _engine.StepFrames(3);
+        Assert.False(Compiling());
+        _debugger.SetBreakpoints("work.lua", []);
+        _debugger.SetBreakpoints("other.lua", [new BreakpointRequest(4)]);
+        _engine.StepFrames(3);
+        Assert.True(Compiling());
+        Assert.False(_debugger.IsHooked);
+        Assert.Empty(_stops);
+    }
 }

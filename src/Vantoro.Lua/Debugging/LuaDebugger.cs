@@ -116,7 +116,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     LuaState? _state;
     LuaVariables? _variables;
     FrameHook? _pollHook;
-    bool _allUnprobed;
+    bool _allUnprobed, _compilerOff, _hookedSincePoll;
     int _helpersRef, _resumeRef, _probesRef, _watchedRef, _entryRef, _mask, _nextBreakpointId;
     bool _pauseRequested, _stopped, _resume, _inHook;
     StepKind _step = StepKind.Continue;
@@ -183,6 +183,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         if (_state is { IsDisposed: false } s)
         {
             SetMask(0);
+            CompilerOn();
             // The probes already loaded stay in the code: with their flags off they cost a test each.
             SetProbeFlags(false);
             lua_pushnil(s.MainThread);
@@ -196,6 +197,7 @@ public sealed unsafe class LuaDebugger : IDisposable
             s.ScriptFilter = null;
         }
         _mask = 0;
+        _compilerOff = false;
         _state = null;
         _entryRef = 0;
         _fileOfSource.Clear();
@@ -211,6 +213,10 @@ public sealed unsafe class LuaDebugger : IDisposable
     public void Poll()
     {
         while (_commands.TryTake(out var command)) Run(command);
+        // The compiler comes back once a whole frame ran unhooked: a file with breakpoints whose functions run every
+        // frame would otherwise have every trace flushed and compiled again each frame.
+        if (_mask == 0 && !_hookedSincePoll) CompilerOn();
+        _hookedSincePoll = _mask != 0;
     }
 
     // ---- breakpoints ----
@@ -943,17 +949,29 @@ public sealed unsafe class LuaDebugger : IDisposable
         if (_pauseRequested || _step != StepKind.Continue) mask = Watching;
         else if (_breakpoints.Count > 0) mask = Watching;
         SetMask(mask);
+        if (mask == 0) CompilerOn();
     }
 
     void SetMask(int mask)
     {
         if (mask == _mask || _state is not { IsDisposed: false } state) return;
         // Hooks do not run inside compiled traces: while hooked, everything runs in the interpreter.
-        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_OFF);
-        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_FLUSH);
-        if (mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        if (mask != 0 && !_compilerOff)
+        {
+            luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_OFF);
+            luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_FLUSH);
+            _compilerOff = true;
+        }
+        if (mask != 0) _hookedSincePoll = true;
         _mask = mask;
         lua_sethook(state.MainThread, mask == 0 ? null : &Hook, mask, 0);
+    }
+
+    void CompilerOn()
+    {
+        if (!_compilerOff || _state is not { IsDisposed: false } state) return;
+        luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        _compilerOff = false;
     }
 
     int Depth(nint L)
