@@ -452,14 +452,20 @@ public sealed unsafe class LuaState : IDisposable
 
     internal HostCallback AddCallback(string name, LuaHostFunction function) => AddCallback(name, [new Overload(-1, null, function)]);
 
-    internal byte[]? ReadScript(string fileName)
+    /// <summary>A script as it is loaded: through <see cref="ScriptFilter"/> unless <paramref name="raw"/>.</summary>
+    internal byte[]? ReadScript(string fileName, bool raw = false)
     {
-        ScriptRead?.Invoke();
-        return Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+        var bytes = Loader.ReadFile(fileName);
+        if (bytes != null && !raw) ScriptsRead++;
+        bytes ??= LuaScriptResources.Find(fileName);
+        return raw || bytes == null || ScriptFilter is not { } filter ? bytes : filter(fileName, bytes);
     }
 
-    /// <summary>Told before each script is read (the debugger forgets the chunk names it has seen).</summary>
-    internal Action? ScriptRead { get; set; }
+    /// <summary>How many scripts were read through the loader to be loaded (the layer's own embedded ones are not counted).</summary>
+    internal int ScriptsRead { get; private set; }
+
+    /// <summary>Sees each script read to be loaded and may change its text (the debugger writes its probes in).</summary>
+    internal Func<string, byte[], byte[]>? ScriptFilter { get; set; }
 
     /// <summary>Sets (or clears, with null) a host function of the base scripts' internals table, called unwrapped.</summary>
     internal void SetInternal(string name, LuaHostFunction? function)
