@@ -11,6 +11,8 @@ namespace Vantoro.Host.Net;
 internal static partial class NonBlockingSend
 {
     private const int MSG_DONTWAIT = 0x40;
+    // A peer that went away gives an error, never a signal.
+    private const int MSG_NOSIGNAL = 0x4000;
     private const int EAGAIN = 11;
 
     /// <summary>The bytes the socket took at once (0 when it has no room); <paramref name="failed"/> when the socket
@@ -26,7 +28,7 @@ internal static partial class NonBlockingSend
             handle.DangerousAddRef(ref added);
             fixed (byte* start = bytes)
             {
-                nint sent = send((int)handle.DangerousGetHandle(), start, bytes.Length, MSG_DONTWAIT);
+                nint sent = send((int)handle.DangerousGetHandle(), start, bytes.Length, MSG_DONTWAIT | MSG_NOSIGNAL);
                 if (sent >= 0) return (int)sent;
                 failed = Marshal.GetLastPInvokeError() != EAGAIN;
                 return 0;
