@@ -26,6 +26,8 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly int[] FieldNameRefs = new int[EngineValues.FieldNames.Length];
 
     readonly List<HostCallback> _callbacks = [];
+    readonly List<FastFunction> _fastFunctions = [];
+    int _ffiRef;
     readonly List<LuaClassDescription> _registrations = [];
     readonly object _pendingGate = new();
     List<int> _pending = [];
@@ -49,6 +51,7 @@ public sealed unsafe class LuaState : IDisposable
         lua_atpanic(MainThread, &Panic);
         if (options?.MemoryLimit is { } limit) _allocator = new LuaAllocator(MainThread, limit);
         Objects = new HostObjects(this);
+        Compiled = new CompiledCalls(this);
         try
         {
             luaL_openlibs(MainThread);
@@ -301,6 +304,9 @@ public sealed unsafe class LuaState : IDisposable
         _allocator = null;
         foreach (var callback in _callbacks) callback.Free();
         _callbacks.Clear();
+        foreach (var fast in _fastFunctions) fast.Free();
+        _fastFunctions.Clear();
+        Compiled.Dispose();
         Objects.Clear();
         lock (_pendingGate) _pending.Clear();
         GC.SuppressFinalize(this);
@@ -311,11 +317,17 @@ public sealed unsafe class LuaState : IDisposable
     internal nint Enter()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (FastCall is { } running) Compiled.Enter(running);
         if (_hasPending) ProcessPendingReleases();
         return CurrentThread;
     }
 
     internal int TracebackRef => _tracebackRef;
+
+    /// <summary>The numeric host function running on a compiled call, until it first uses Lua from the interpreter.</summary>
+    internal FastFunction? FastCall { get; set; }
+
+    internal readonly CompiledCalls Compiled;
 
     /// <summary>Ends a call from C#: restores the stack, then runs a close requested during the call.</summary>
     internal void Leave(nint L, int top)
@@ -427,7 +439,8 @@ public sealed unsafe class LuaState : IDisposable
 
     internal void ReleaseRef(int reference)
     {
-        if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
+        if (FastCall != null) QueueRelease(reference);
+        else if (!IsDisposed && reference > 0) luaL_unref(CurrentThread, LUA_REGISTRYINDEX, reference);
     }
 
     internal HostCallback AddCallback(string name, IReadOnlyList<Overload> overloads, int[]? layout = null)
@@ -439,14 +452,20 @@ public sealed unsafe class LuaState : IDisposable
 
     internal HostCallback AddCallback(string name, LuaHostFunction function) => AddCallback(name, [new Overload(-1, null, function)]);
 
-    internal byte[]? ReadScript(string fileName)
+    /// <summary>A script as it is loaded: through <see cref="ScriptFilter"/> unless <paramref name="raw"/>.</summary>
+    internal byte[]? ReadScript(string fileName, bool raw = false)
     {
-        ScriptRead?.Invoke();
-        return Loader.ReadFile(fileName) ?? LuaScriptResources.Find(fileName);
+        var bytes = Loader.ReadFile(fileName);
+        if (bytes != null && !raw) ScriptsRead++;
+        bytes ??= LuaScriptResources.Find(fileName);
+        return raw || bytes == null || ScriptFilter is not { } filter ? bytes : filter(fileName, bytes);
     }
 
-    /// <summary>Told before each script is read (the debugger forgets the chunk names it has seen).</summary>
-    internal Action? ScriptRead { get; set; }
+    /// <summary>How many scripts were read through the loader to be loaded (the layer's own embedded ones are not counted).</summary>
+    internal int ScriptsRead { get; private set; }
+
+    /// <summary>Sees each script read to be loaded and may change its text (the debugger writes its probes in).</summary>
+    internal Func<string, byte[], byte[]>? ScriptFilter { get; set; }
 
     /// <summary>Sets (or clears, with null) a host function of the base scripts' internals table, called unwrapped.</summary>
     internal void SetInternal(string name, LuaHostFunction? function)
@@ -496,6 +515,9 @@ public sealed unsafe class LuaState : IDisposable
             LuaStrings.RawSetField(L, -2, "base");
         }
         PushCallbacks(L, "methods", builder.Functions.Select(f => (f.Key, (IReadOnlyList<Overload>)f.Value)), luaName);
+        PushFastFunctions(L, "fast", builder.Functions.Where(f => f.Value is [{ Fast: not null }]).Select(f => (f.Key, f.Value[0].Fast!)), luaName);
+        PushFastFunctions(L, "fastgetters", builder.FastGetters.Select(f => (f.Key, f.Value)), luaName);
+        PushFastFunctions(L, "fastsetters", builder.FastSetters.Select(f => (f.Key, f.Value)), luaName);
         PushSpreadForms(L, builder, luaName);
         PushCallbacks(L, "getters", Single(builder.Getters), luaName);
         PushCallbacks(L, "setters", Single(builder.Setters), luaName);
@@ -525,6 +547,30 @@ public sealed unsafe class LuaState : IDisposable
         foreach (var (name, overloads) in members)
         {
             AddCallback(luaName + "." + name, overloads).Push(L);
+            LuaStrings.RawSetField(L, -2, name);
+        }
+        LuaStrings.RawSetField(L, -2, field);
+    }
+
+    // A name with one overload whose signature is all numbers also gets a compiled-call entry (the class table's
+    // function checks the arguments and uses it, or the ordinary closure for anything else). None does where the
+    // probe could not tell compiled code from the interpreter.
+    void PushFastFunctions(nint L, string field, IEnumerable<(string Name, FastFunction Fast)> functions, string luaName)
+    {
+        lua_newtable(L);
+        foreach (var (name, fast) in JitState.Known ? functions : [])
+        {
+            var bound = fast.Bind(this, luaName + "." + name);
+            _fastFunctions.Add(bound);
+            lua_createtable(L, 3, 0);
+            lua_pushlightuserdata(L, (void*)bound.Entry);
+            lua_rawseti(L, -2, 1);
+            lua_pushnumber(L, bound.Id);
+            lua_rawseti(L, -2, 2);
+            LuaStrings.Push(L, bound.Kind);
+            lua_rawseti(L, -2, 3);
+            lua_pushlightuserdata(L, (void*)bound.OffWord);
+            lua_rawseti(L, -2, 4);
             LuaStrings.RawSetField(L, -2, name);
         }
         LuaStrings.RawSetField(L, -2, field);
@@ -566,9 +612,19 @@ public sealed unsafe class LuaState : IDisposable
         AddCallback("__tostring", Objects.Describe).Push(L);
         AddCallback("print", PrintFunction).Push(L);
         AddCallback("finalizer", ReportFinalizerError).Push(L);
-        if (lua_pcall(L, 7, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
+        AddCallback("fastfailure", CompiledCalls.Failure).Push(L);
+        lua_pushnumber(L, HostObjects.IdWord);
+        AddCallback("settle", Compiled.Settle).Push(L);
+        lua_pushlightuserdata(L, (void*)Compiled.AttentionWord);
+        Objects.PushView(L);
+        AddCallback("pushresult", Compiled.PushResult).Push(L);
+        if (lua_pcall(L, 13, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
+        // The FFI module's C side needs the module alive; no script may reach it, so only the registry holds it.
+        _ffiRef = RefField(L, internals, "ffi");
+        lua_pushnil(L);
+        LuaStrings.RawSetField(L, internals, "ffi");
         _defineClassRef = RefField(L, internals, "defineclass");
         _getPathRef = RefField(L, internals, "getpath");
         _setPathRef = RefField(L, internals, "setpath");
@@ -592,6 +648,20 @@ public sealed unsafe class LuaState : IDisposable
             AddCallback("coroutine.stop", call => Waits().Stop(call)));
         lua_pushvalue(L, internals);
         _internalsRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, 0);
+        Compiled.Start(L);
+        JitState.Probe(L, entry =>
+        {
+            lua_getref(L, _internalsRef);
+            LuaStrings.Push(L, "probejit");
+            lua_rawget(L, -2);
+            lua_pushlightuserdata(L, (void*)entry);
+            lua_pcall(L, 1, 0, 0);
+            lua_settop(L, 0);
+        });
+        lua_getref(L, _internalsRef);
+        lua_pushnil(L);
+        LuaStrings.RawSetField(L, -2, "probejit");
         lua_settop(L, 0);
     }
 

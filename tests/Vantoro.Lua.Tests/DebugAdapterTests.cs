@@ -57,8 +57,9 @@ public sealed class DebugAdapterTests : IDisposable
         _state.RegisterClass<Dog>("Dog", c => { });
         _state.SetValue("pet", new Dog("Rex"));
         _state.SetValue("generation", generation);
-        Assert.NotNull(_state.DoFile("game.lua"));
+        // As the development host does: attached before the game's scripts load, so they carry the debugger's probes.
         _debugger.Attach(_state);
+        Assert.NotNull(_state.DoFile("game.lua"));
         _looper.luaState = _state;
     }
 

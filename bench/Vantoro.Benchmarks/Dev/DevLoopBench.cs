@@ -20,8 +20,11 @@ public sealed class DevLoopBench : IDisposable
 
     private readonly string mRoot = Path.Combine(Path.GetTempPath(), "vantoro-dev-bench", Guid.NewGuid().ToString("N"));
 
-    /// <summary>The synthetic folder, or a copy of the game folder <paramref name="copyOf"/> (the sample game).</summary>
-    public DevLoopBench(bool watch, string? copyOf = null)
+    /// <summary>
+    /// The synthetic folder, or a copy of the game folder <paramref name="copyOf"/> (the sample game);
+    /// <paramref name="stateCreated"/> sees the game's Lua state before any game script runs, as the development host's tools do.
+    /// </summary>
+    public DevLoopBench(bool watch, string? copyOf = null, Action<LuaState>? stateCreated = null)
     {
         Folder = Path.Combine(mRoot, "game");
         if (copyOf is not null) Copy(copyOf, Folder);
@@ -43,6 +46,7 @@ public sealed class DevLoopBench : IDisposable
         });
         SceneManager.LoadScene(0);
         Loop = DevLoop.Start(game, watch, lintFolder: null);
+        if (stateCreated is not null) game.StateCreated += stateCreated;
         for (int i = 0; i < 600 && State is null; i++) Engine.Step(1f / 60f);
         if (State is null) throw new InvalidOperationException("the bench game did not start");
     }

@@ -28,12 +28,12 @@ public class ScriptDebuggingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        mBench = new DevLoopBench(watch: false, copyOf: Path.Combine(RepoRoot(), "game"));
+        // The debugger attaches as the development host attaches it: to the new state, before the game's scripts load.
+        if (With is Tooling.Attached or Tooling.BreakpointElsewhere) mDebugger = new LuaDebugger();
+        mBench = new DevLoopBench(watch: false, copyOf: Path.Combine(RepoRoot(), "game"), stateCreated: mDebugger is null ? null : mDebugger.Attach);
         var state = mBench.State!;
-        if (With is Tooling.Attached or Tooling.BreakpointElsewhere)
+        if (mDebugger is not null)
         {
-            mDebugger = new LuaDebugger();
-            mDebugger.Attach(state);
             mServer = new DebugAdapterServer(mDebugger, 0);
             mEditor = new TcpClient("127.0.0.1", mServer.Port);
             var stream = mEditor.GetStream();
@@ -52,6 +52,8 @@ public class ScriptDebuggingBenchmarks
             throw new InvalidOperationException("the breakpoint was not set");
         if (With == Tooling.Sampling) (mProfiler = new LuaProfiler()).Start(state);
         for (int i = 0; i < 120; i++) mBench.Engine.Step(1f / 60f);
+        // Nothing of a file with breakpoints runs, so no hook should be left on.
+        if (mDebugger is { IsHooked: true }) throw new InvalidOperationException("the idle game runs hooked");
     }
 
     [GlobalCleanup]
@@ -60,6 +62,7 @@ public class ScriptDebuggingBenchmarks
         mProfiler?.Dispose();
         mEditor?.Dispose();
         mServer?.Dispose();
+        mDebugger?.Dispose();
         mBench.Dispose();
     }
 

@@ -21,21 +21,41 @@ public class LuaCallBenchmarks
         public static double Add(double a, double b) => a + b;
     }
 
+    const string FloorLoops = """
+        local floor = require("benchfloor")
+        function floorstatic(n) local add = floor.add local s = 0 for i = 1, n do s = add(i, 2) end return s end
+        function floorstring(n, text) local f = floor.length local s = 0 for i = 1, n do s = f(text) end return s end
+        function flooruserdata(n, a, b) local f = floor.echo local r for i = 1, n do r = f(a, b) end return r end
+        local ta, tb = floor.new(), floor.new()
+        function floorinstance(n) local r for i = 1, n do r = ta:Echo(tb) end return r == tb end
+        function floorget(n) local v for i = 1, n do v = ta.Value end return v end
+        function floorset(n) for i = 1, n do ta.Value = i end end
+        function floorpcall(n) return floor.pcallloop(add, n) end
+        """;
+
     const string Loops = """
         function staticcall(n) local add = Host.Add local s = 0 for i = 1, n do s = add(i, 2) end return s end
+        function stringcall(n, text) local f = Host.Length local s = 0 for i = 1, n do s = f(text) end return s end
+        function userdatacall(n, a, b) local f = Host.Echo local r for i = 1, n do r = f(a, b) end return r end
         function instancecall(n, a, b) local r for i = 1, n do r = a:Echo(b) end return r end
         function propertyget(n, a) local v for i = 1, n do v = a.Value end return v end
         function propertyset(n, a) for i = 1, n do a.Value = i end end
         function add(a, b) return a + b end
         """;
 
+    const string Text = "a short string argument";
+
     LuaState _ours = null!;
+    LuaFunction _oursString = null!, _oursUserdata = null!;
+    LuaFunction _floorStatic = null!, _floorString = null!, _floorUserdata = null!, _floorInstance = null!, _floorGet = null!,
+        _floorSet = null!, _floorPcall = null!;
     LuaFunction _oursStatic = null!, _oursInstance = null!, _oursGet = null!, _oursSet = null!, _oursAdd = null!;
     NLuaState _nlua = null!;
     NLua.LuaFunction _nluaStatic = null!, _nluaInstance = null!, _nluaGet = null!, _nluaSet = null!, _nluaAdd = null!;
     readonly Target _a = new(), _b = new();
 
-    [GlobalSetup(Targets = [nameof(Ours_LuaCallsStaticFunction), nameof(Ours_LuaCallsInstanceMethod), nameof(Ours_LuaGetsProperty), nameof(Ours_LuaSetsProperty), nameof(Ours_HostCallsLuaFunction)])]
+    [GlobalSetup(Targets = [nameof(Ours_LuaCallsStaticFunction), nameof(Ours_LuaCallsStaticWithString), nameof(Ours_LuaCallsStaticWithUserdata),
+        nameof(Ours_LuaCallsInstanceMethod), nameof(Ours_LuaGetsProperty), nameof(Ours_LuaSetsProperty), nameof(Ours_HostCallsLuaFunction), nameof(Ours_HostCallsLuaFunctionInALoop)])]
     public void SetupOurs()
     {
         _ours = new LuaState(new LuaFileLoader());
@@ -44,8 +64,15 @@ public class LuaCallBenchmarks
             c.Method("Echo", (Target t, Target other) => t.Echo(other));
             c.Property("Value", t => t.Value, (t, v) => t.Value = v);
         });
-        _ours.RegisterLibrary("Host", h => h.Function("Add", (double a, double b) => Target.Add(a, b)));
+        _ours.RegisterLibrary("Host", h =>
+        {
+            h.Function("Add", (double a, double b) => Target.Add(a, b));
+            h.Function("Length", (string s) => s.Length);
+            h.Function("Echo", (Target a, Target b) => b);
+        });
         _ours.DoString(Loops, "bench");
+        _oursString = _ours.GetFunction("stringcall")!;
+        _oursUserdata = _ours.GetFunction("userdatacall")!;
         _oursStatic = _ours.GetFunction("staticcall")!;
         _oursInstance = _ours.GetFunction("instancecall")!;
         _oursGet = _ours.GetFunction("propertyget")!;
@@ -53,6 +80,25 @@ public class LuaCallBenchmarks
         _oursAdd = _ours.GetFunction("add")!;
         if (_oursStatic.Invoke<int, double>(10) != 12 || !ReferenceEquals(_oursInstance.Invoke<int, Target, Target, Target>(3, _a, _b), _b))
             throw new InvalidOperationException("the call loops do not work");
+    }
+
+    [GlobalSetup(Targets = [nameof(Floor_LuaCallsStaticFunction), nameof(Floor_LuaCallsStaticWithString), nameof(Floor_LuaCallsStaticWithUserdata),
+        nameof(Floor_LuaCallsInstanceMethod), nameof(Floor_LuaGetsProperty), nameof(Floor_LuaSetsProperty), nameof(Floor_CCallsLuaFunction)])]
+    public void SetupFloor()
+    {
+        _ours = new LuaState(new LuaFileLoader());
+        if (!NativeFloor.Open(_ours)) throw new InvalidOperationException(NativeFloor.Unavailable);
+        _ours.DoString(Loops, "bench");
+        if (_ours.DoString(FloorLoops, "floor") == null) throw new InvalidOperationException(_ours.LastError);
+        _floorStatic = _ours.GetFunction("floorstatic")!;
+        _floorString = _ours.GetFunction("floorstring")!;
+        _floorUserdata = _ours.GetFunction("flooruserdata")!;
+        _floorInstance = _ours.GetFunction("floorinstance")!;
+        _floorGet = _ours.GetFunction("floorget")!;
+        _floorSet = _ours.GetFunction("floorset")!;
+        _floorPcall = _ours.GetFunction("floorpcall")!;
+        if (_floorStatic.Invoke<int, double>(10) != 12 || !_floorInstance.Invoke<int, bool>(3) || _floorPcall.Invoke<int, double>(3) != 12)
+            throw new InvalidOperationException("the native floor loops do not work");
     }
 
     [GlobalSetup(Targets = [nameof(NLua_LuaCallsStaticFunction), nameof(NLua_LuaCallsInstanceMethod), nameof(NLua_LuaGetsProperty), nameof(NLua_LuaSetsProperty), nameof(NLua_HostCallsLuaFunction)])]
@@ -85,6 +131,41 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static")]
     public object NLua_LuaCallsStaticFunction() => _nluaStatic.Call(Calls)[0];
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static")]
+    public double Floor_LuaCallsStaticFunction() => _floorStatic.Invoke<int, double>(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static-string")]
+    public double Ours_LuaCallsStaticWithString() => _oursString.Invoke<int, string, double>(Calls, Text);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static-string")]
+    public double Floor_LuaCallsStaticWithString() => _floorString.Invoke<int, string, double>(Calls, Text);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static-userdata")]
+    public Target? Ours_LuaCallsStaticWithUserdata() => _oursUserdata.Invoke<int, Target, Target, Target>(Calls, _a, _b);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("static-userdata")]
+    public object? Floor_LuaCallsStaticWithUserdata() => _floorUserdata.Invoke<int, object, object, object>(Calls, _a, _b);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("instance")]
+    public bool Floor_LuaCallsInstanceMethod() => _floorInstance.Invoke<int, bool>(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("get")]
+    public double Floor_LuaGetsProperty() => _floorGet.Invoke<int, double>(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("set")]
+    public void Floor_LuaSetsProperty() => _floorSet.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("host-to-lua")]
+    public double Floor_CCallsLuaFunction() => _floorPcall.Invoke<int, double>(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("host-to-lua")]
+    public double Ours_HostCallsLuaFunctionInALoop()
+    {
+        double sum = 0;
+        for (int i = 1; i <= Calls; i++) sum += _oursAdd.Invoke<double, double, double>(i, 2);
+        return sum;
+    }
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("instance")]
     public Target? Ours_LuaCallsInstanceMethod() => _oursInstance.Invoke<int, Target, Target, Target>(Calls, _a, _b);

@@ -11,9 +11,14 @@ namespace Vantoro.Lua.Debugging;
 /// <summary>
 /// A script debugger over LuaJIT's debug hooks. Breakpoints are kept by script file and line, so they outlive the
 /// state (<see cref="Attach"/> a new one after a reload). With no breakpoint, step or pause pending no hook is set,
-/// so the game runs as fast as without it; with breakpoints it hooks calls (and returns while a function of a file with
-/// breakpoints is lower on the stack) and looks at lines only while such a file runs. A stop blocks the main thread inside the hook and runs the commands other threads
-/// <see cref="Post"/> (the protocol server's requests) until one of them runs the game on.
+/// so the game runs as fast as without it. Attached before the state reads its first script, the debugger writes a
+/// probe into every function of every script it loads (<see cref="ScriptProbe"/>): while no function of a file with
+/// breakpoints runs, no hook is set either; the probe of such a function turns the hook on for as long as one is on
+/// the stack. Files without probes (read before it attached, bytecode) have their calls hooked while they have
+/// breakpoints, and so has everything while a coroutine waits in the middle of a file with breakpoints (a resume
+/// goes on there with no call). Lines are looked at only while a file with breakpoints runs. A stop blocks the main
+/// thread inside the hook and runs the commands other threads <see cref="Post"/> (the protocol server's requests)
+/// until one of them runs the game on.
 /// All methods but <see cref="Post"/> are for the main thread.
 /// </summary>
 public sealed unsafe class LuaDebugger : IDisposable
@@ -23,19 +28,22 @@ public sealed unsafe class LuaDebugger : IDisposable
 
     const string Helpers = """
         local util, loadstring, setfenv, setmetatable, pcall, type, sort = require("jit.util"), loadstring, setfenv, setmetatable, pcall, type, table.sort
-        local function walk(f, out)
+        local function walk1(f, out)
           local info = util.funcinfo(f)
           for pc = 1, (info.bytecodes or 1) - 1 do
             local line = util.funcinfo(f, pc).currentline
             if line then out[line] = true end
           end
+        end
+        local function walk(f, out)
+          walk1(f, out)
           for i = -1, -100000, -1 do
             local k = util.funck(f, i)
             if k == nil then break end
             if type(k) == "proto" then walk(k, out) end
           end
         end
-        local helpers = { resume = coroutine.resume }
+        local helpers = { resume = coroutine.resume, watched = setmetatable({}, { __mode = "k" }), status = coroutine.status }
         function helpers.codelines(code, name)
           local f, err = loadstring(code, name)
           if not f then return nil, err end
@@ -44,6 +52,48 @@ public sealed unsafe class LuaDebugger : IDisposable
           for line in pairs(seen) do lines[#lines + 1] = line end
           sort(lines)
           return lines
+        end
+        -- The lines where a function has code only because of its probe, as pairs of the line the function is
+        -- defined on and the line: nil and the error when the source does not compile, false when only the
+        -- probed one does not (a function at the limit of upvalues or locals).
+        local function protos(f)
+          local list = {}
+          for i = -1, -100000, -1 do
+            local k = util.funck(f, i)
+            if k == nil then break end
+            if type(k) == "proto" then list[#list + 1] = k end
+          end
+          return list
+        end
+        local function pair(probed, plain, out)
+          local with, without = {}, {}
+          walk1(probed, with)
+          walk1(plain, without)
+          local def = util.funcinfo(plain).linedefined
+          for line in pairs(with) do
+            if not without[line] then out[#out + 1] = def; out[#out + 1] = line end
+          end
+          local p, q = protos(probed), protos(plain)
+          for i = 1, #q do if p[i] then pair(p[i], q[i], out) end end
+        end
+        function helpers.probelines(probed, plain, name)
+          local g, err = loadstring(plain, name)
+          if not g then return nil, err end
+          local f = loadstring(probed, name)
+          if not f then return false end
+          local out = {}
+          pair(f, g, out)
+          return out
+        end
+        -- What a probe calls: marks the coroutine it runs in as watched, then tells the debugger.
+        function helpers.entry(enter)
+          local running, watched = coroutine.running, helpers.watched
+          return function()
+            local co = running()
+            if co then watched[co] = true end
+            -- Not a tail call: its return is what tells a hook already on that the probed function runs on.
+            enter()
+          end
         end
         function helpers.evaluate(expression, scope, env)
           setmetatable(scope, { __index = env, __newindex = env })
@@ -59,10 +109,15 @@ public sealed unsafe class LuaDebugger : IDisposable
     readonly Dictionary<string, List<Breakpoint>> _breakpoints = new(StringComparer.Ordinal);
     readonly Dictionary<nint, string?> _fileOfSource = [];
     readonly BlockingCollection<Action> _commands = [];
+    // Files loaded without probes since the state was made (all of them when it read scripts before the debugger came).
+    readonly HashSet<string> _unprobed = new(StringComparer.Ordinal);
+    // Per file, the lines (by the line its function is defined on) where only a probe has code.
+    readonly Dictionary<string, HashSet<(int Defined, int Line)>> _probeLines = new(StringComparer.Ordinal);
     LuaState? _state;
     LuaVariables? _variables;
     FrameHook? _pollHook;
-    int _helpersRef, _resumeRef, _mask, _nextBreakpointId;
+    bool _allUnprobed, _compilerOff, _hookedSincePoll;
+    int _helpersRef, _resumeRef, _probesRef, _watchedRef, _entryRef, _mask, _nextBreakpointId;
     bool _pauseRequested, _stopped, _resume, _inHook;
     StepKind _step = StepKind.Continue;
     nint _stepThread, _stopThread;
@@ -89,17 +144,34 @@ public sealed unsafe class LuaDebugger : IDisposable
     /// <summary>True while a hook is set (breakpoints, a step or a pause pending).</summary>
     public bool IsHooked => _mask != 0;
 
-    /// <summary>Debugs <paramref name="state"/> (the one state of this thread) and polls posted commands every frame.</summary>
+    /// <summary>
+    /// Debugs <paramref name="state"/> (the one state of this thread) and polls posted commands every frame. Attached
+    /// before the state reads its first script, it writes its probes into each script loaded from then on.
+    /// </summary>
     public void Attach(LuaState state)
     {
         if (t_active is { } other && other != this) throw new InvalidOperationException("another debugger is attached on this thread");
         Detach();
         t_active = this;
         _state = state;
-        state.ScriptRead = ForgetSources;
+        _allUnprobed = state.ScriptsRead > 0;
+        state.ScriptFilter = Probe;
         _variables = new LuaVariables(state);
         _helpersRef = LoadHelpers(state);
         _resumeRef = HelperRef(state, "resume");
+        _watchedRef = HelperRef(state, "watched");
+        var L = state.MainThread;
+        lua_getref(L, _helpersRef);
+        LuaStrings.Push(L, "entry");
+        lua_rawget(L, -2);
+        state.AddCallback("debugger.probe", OnProbe).Push(L);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new InvalidOperationException("the debugger's probe entry: " + LuaStrings.Read(L, -1));
+        _entryRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        lua_newtable(L);
+        lua_pushvalue(L, -1);
+        _probesRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaStrings.RawSetField(L, LUA_GLOBALSINDEX, ScriptProbe.TablesGlobal);
         state.SetInternal("onerror", OnError);
         _pollHook ??= Vantoro.Engine.Engine.Current?.AddHook(FramePhase.FrameStart, Poll, -3000, "Lua debugger");
         UpdateHook();
@@ -111,14 +183,26 @@ public sealed unsafe class LuaDebugger : IDisposable
         if (_state is { IsDisposed: false } s)
         {
             SetMask(0);
+            CompilerOn();
+            // The probes already loaded stay in the code: with their flags off they cost a test each.
+            SetProbeFlags(false);
+            lua_pushnil(s.MainThread);
+            LuaStrings.RawSetField(s.MainThread, LUA_GLOBALSINDEX, ScriptProbe.TablesGlobal);
             s.SetInternal("onerror", null);
             s.ReleaseRef(_helpersRef);
             s.ReleaseRef(_resumeRef);
-            s.ScriptRead = null;
+            s.ReleaseRef(_watchedRef);
+            s.ReleaseRef(_probesRef);
+            s.ReleaseRef(_entryRef);
+            s.ScriptFilter = null;
         }
         _mask = 0;
+        _compilerOff = false;
         _state = null;
+        _entryRef = 0;
         _fileOfSource.Clear();
+        _unprobed.Clear();
+        _probeLines.Clear();
         if (t_active == this) t_active = null;
     }
 
@@ -129,6 +213,10 @@ public sealed unsafe class LuaDebugger : IDisposable
     public void Poll()
     {
         while (_commands.TryTake(out var command)) Run(command);
+        // The compiler comes back once a whole frame ran unhooked: a file with breakpoints whose functions run every
+        // frame would otherwise have every trace flushed and compiled again each frame.
+        if (_mask == 0 && !_hookedSincePoll) CompilerOn();
+        _hookedSincePoll = _mask != 0;
     }
 
     // ---- breakpoints ----
@@ -163,9 +251,12 @@ public sealed unsafe class LuaDebugger : IDisposable
             else
                 list.Add(new Breakpoint(id, r.Line, lines[at], true, $"line {r.Line} has no code: moved to line {lines[at]}", r.Condition, r.HitCondition));
         }
+        bool had = _breakpoints.ContainsKey(file);
         if (list.Count == 0) _breakpoints.Remove(file);
         else _breakpoints[file] = list;
         _fileOfSource.Clear();
+        SetProbeFlag(file, list.Count > 0);
+        if (!had && list.Count > 0) WatchCoroutinesIn(file);
         UpdateHook();
         return list;
     }
@@ -175,7 +266,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     // Lines with code of the file as the loader reads it now; null when it cannot tell (a missing file or bytecode).
     List<int>? CodeLines(string file)
     {
-        if (_state is not { IsDisposed: false } state || state.ReadScript(file) is not { } code) return null;
+        if (_state is not { IsDisposed: false } state || state.ReadScript(file, raw: true) is not { } code) return null;
         var L = CurrentThread(state);
         int top = lua_gettop(L);
         try
@@ -223,6 +314,7 @@ public sealed unsafe class LuaDebugger : IDisposable
     {
         Armed = false;
         _breakpoints.Clear();
+        SetProbeFlags(false);
         _pauseRequested = false;
         _step = StepKind.Continue;
         _resume = true;
@@ -341,7 +433,7 @@ public sealed unsafe class LuaDebugger : IDisposable
 
     static void SetName(nint L, int scope, byte* name)
     {
-        if (name[0] == 0 || name[0] == (byte)'(')
+        if (name[0] == 0 || name[0] == (byte)'(' || LuaVariables.Text(name) == ScriptProbe.Local)
         {
             lua_pop(L, 1);
             return;
@@ -349,6 +441,257 @@ public sealed unsafe class LuaDebugger : IDisposable
         lua_pushstring(L, name);
         lua_insert(L, -2);
         lua_rawset(L, scope);
+    }
+
+    // ---- probes ----
+
+    // Each script read to be loaded: its source with probes, unless it is one of the layer's own, bytecode, or
+    // at a limit the probe would pass (then it loads as it is, its calls hooked while it has breakpoints).
+    byte[] Probe(string file, byte[] code)
+    {
+        ForgetSources();
+        if (file.StartsWith("vantoro/", StringComparison.Ordinal)) return code;
+        if (_allUnprobed || ScriptProbe.Insert(code, file) is not { } probed) return Unprobed(file, code);
+        switch (ProbeLines(probed, code, file, out var lines))
+        {
+            case true:
+                _probeLines[file] = lines;
+                SetProbeFlag(file, _breakpoints.ContainsKey(file));
+                return probed;
+            case false:
+                return Unprobed(file, code);
+            default:
+                // It does not compile: the loader reports its error as it stands.
+                return code;
+        }
+    }
+
+    // A file loading without probes has its calls hooked while it has breakpoints, from now on.
+    byte[] Unprobed(string file, byte[] code)
+    {
+        _unprobed.Add(file);
+        if (_mask == 0 && _breakpoints.ContainsKey(file)) SetMask(Watching);
+        return code;
+    }
+
+    // True with the lines where only a probe has code, false when the probed source does not compile though the
+    // source does, null when the source does not.
+    bool? ProbeLines(byte[] probed, byte[] plain, string file, out HashSet<(int Defined, int Line)> lines)
+    {
+        lines = [];
+        var L = _state!.CurrentThread;
+        int top = lua_gettop(L);
+        lua_checkstack(L, 8);
+        try
+        {
+            lua_getref(L, _helpersRef);
+            LuaStrings.Push(L, "probelines");
+            lua_rawget(L, -2);
+            LuaStrings.Push(L, probed);
+            LuaStrings.Push(L, plain);
+            LuaStrings.Push(L, "@" + file);
+            if (lua_pcall(L, 3, 1, 0) != LUA_OK || lua_type(L, -1) == LUA_TNIL) return null;
+            if (lua_type(L, -1) != LUA_TTABLE) return false;
+            int result = lua_gettop(L);
+            for (int i = 1; ; i += 2)
+            {
+                lua_rawgeti(L, result, i);
+                lua_rawgeti(L, result, i + 1);
+                if (lua_type(L, -1) != LUA_TNUMBER) break;
+                lines.Add(((int)lua_tonumber(L, -2), (int)lua_tonumber(L, -1)));
+                lua_pop(L, 2);
+            }
+            return true;
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    // A line event on a line where only the probe has code is no line of the script.
+    bool IsProbeLine(string file, LuaDebug* ar) =>
+        _probeLines.TryGetValue(file, out var lines) && lines.Contains((ar->LineDefined, ar->CurrentLine));
+
+    // The flag of a file's probes: on while it has breakpoints. The table is made the first time the file is read.
+    void SetProbeFlag(string file, bool on)
+    {
+        if (_state is not { IsDisposed: false } state || _entryRef == 0) return;
+        var L = state.CurrentThread;
+        int top = lua_gettop(L);
+        lua_checkstack(L, 6);
+        lua_getref(L, _probesRef);
+        LuaStrings.Push(L, file);
+        lua_rawget(L, top + 1);
+        if (lua_type(L, -1) != LUA_TTABLE)
+        {
+            lua_pop(L, 1);
+            lua_createtable(L, 2, 0);
+            lua_getref(L, _entryRef);
+            lua_rawseti(L, -2, 2);
+            lua_pushvalue(L, -1);
+            LuaStrings.RawSetField(L, top + 1, file);
+        }
+        lua_pushboolean(L, on ? 1 : 0);
+        lua_rawseti(L, -2, 1);
+        lua_settop(L, top);
+    }
+
+    void SetProbeFlags(bool on)
+    {
+        if (_state is not { IsDisposed: false } state || _entryRef == 0) return;
+        var L = state.CurrentThread;
+        int top = lua_gettop(L);
+        lua_checkstack(L, 6);
+        lua_getref(L, _probesRef);
+        lua_pushnil(L);
+        while (lua_next(L, top + 1) != 0)
+        {
+            lua_pushboolean(L, on ? 1 : 0);
+            lua_rawseti(L, -2, 1);
+            lua_pop(L, 1);
+        }
+        lua_settop(L, top);
+    }
+
+    // A function of a file with breakpoints starts to run, its probe says (the helper that calls this has marked
+    // the coroutine it runs in as watched): its lines are looked at from here on.
+    int OnProbe(LuaCall call)
+    {
+        try
+        {
+            if (Armed && _mask == 0) SetMask(Watching);
+        }
+        catch (Exception e) { EngineLog.LogError("Lua debugger: " + e); }
+        return 0;
+    }
+
+    // Marks as watched every coroutine whose stack holds a function of the file: each reachable from the registry,
+    // the globals or the running stack, found by walking every table, function, userdata and coroutine stack.
+    void WatchCoroutinesIn(string file)
+    {
+        if (_state is not { IsDisposed: false } state || _allUnprobed) return;
+        var L = CurrentThread(state);
+        int top = lua_gettop(L);
+        lua_checkstack(L, 16);
+        lua_newtable(L);
+        int seen = top + 1;
+        lua_newtable(L);
+        int work = top + 2;
+        lua_pushvalue(L, work);
+        int workRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_getref(L, _watchedRef);
+        int watched = top + 3;
+        // The walk's own tables are not walked (the work list grows while it would be).
+        for (int own = seen; own <= work; own++)
+        {
+            lua_pushvalue(L, own);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, seen);
+        }
+        int count = 0;
+        void Add(int idx)
+        {
+            if (!HasParts(lua_type(L, idx))) return;
+            lua_pushvalue(L, idx);
+            lua_rawseti(L, work, ++count);
+        }
+        lua_pushvalue(L, LUA_REGISTRYINDEX);
+        Add(-1);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        Add(-1);
+        lua_settop(L, watched);
+        AddStack(L, workRef, ref count);
+        // Stopped in a coroutine, the main thread waits in its resume.
+        if (L != state.MainThread) AddStack(state.MainThread, workRef, ref count);
+        while (count > 0)
+        {
+            lua_settop(L, watched);
+            lua_rawgeti(L, work, count);
+            lua_pushnil(L);
+            lua_rawseti(L, work, count--);
+            int v = watched + 1;
+            lua_pushvalue(L, v);
+            lua_rawget(L, seen);
+            bool visited = lua_type(L, -1) != LUA_TNIL;
+            lua_pop(L, 1);
+            if (visited) continue;
+            lua_pushvalue(L, v);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, seen);
+            switch (lua_type(L, v))
+            {
+                case LUA_TTABLE:
+                    lua_pushnil(L);
+                    while (lua_next(L, v) != 0)
+                    {
+                        Add(-2);
+                        Add(-1);
+                        lua_pop(L, 1);
+                    }
+                    break;
+                case LUA_TFUNCTION:
+                    for (int i = 1; lua_getupvalue(L, v, i) != null; i++)
+                    {
+                        Add(-1);
+                        lua_pop(L, 1);
+                    }
+                    lua_getfenv(L, v);
+                    Add(-1);
+                    break;
+                case LUA_TUSERDATA:
+                    lua_getfenv(L, v);
+                    Add(-1);
+                    break;
+                case LUA_TTHREAD:
+                    var co = lua_tothread(L, v);
+                    if (co == 0) break;
+                    if (HasFileOnStack(co, file))
+                    {
+                        lua_pushvalue(L, v);
+                        lua_pushboolean(L, 1);
+                        lua_rawset(L, watched);
+                    }
+                    // The running thread's stack is in the work list already.
+                    if (co != L) AddStack(co, workRef, ref count);
+                    break;
+            }
+            if (lua_getmetatable(L, v) != 0) Add(-1);
+        }
+        luaL_unref(L, LUA_REGISTRYINDEX, workRef);
+        lua_settop(L, top);
+    }
+
+    // Puts the functions and locals of every frame of thread T in the work list (pushed on T's own stack first).
+    static void AddStack(nint T, int workRef, ref int count)
+    {
+        LuaDebug ar;
+        int top = lua_gettop(T);
+        lua_checkstack(T, 8);
+        lua_getref(T, workRef);
+        for (int level = 0; lua_getstack(T, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "f\0"u8) lua_getinfo(T, what, &ar);
+            lua_rawseti(T, top + 1, ++count);
+            for (int i = 1; ; i++)
+            {
+                if (lua_getlocal(T, &ar, i) == null) break;
+                if (HasParts(lua_type(T, -1))) lua_rawseti(T, top + 1, ++count);
+                else lua_pop(T, 1);
+            }
+        }
+        lua_settop(T, top);
+    }
+
+    // The values a walk of the heap looks into.
+    static bool HasParts(int type) => type is LUA_TTABLE or LUA_TFUNCTION or LUA_TUSERDATA or LUA_TTHREAD;
+
+    bool HasFileOnStack(nint L, string file)
+    {
+        LuaDebug ar;
+        for (int level = 0; lua_getstack(L, level, &ar) != 0; level++)
+        {
+            fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &ar);
+            if (FileOf(ar.Source) == file) return true;
+        }
+        return false;
     }
 
     // ---- the hook ----
@@ -371,13 +714,14 @@ public sealed unsafe class LuaDebugger : IDisposable
             else SetMask(ar->Event == LUA_HOOKCALL ? OnCall(L, ar) : OnReturn(L));
             return;
         }
-        if (_pauseRequested)
-        {
-            if (IsScript(L, ar)) Stop(L, new DebugStop(StopKind.Pause, null, null), 0);
-            return;
-        }
         fixed (byte* what = "Sl\0"u8) lua_getinfo(L, what, ar);
         var file = FileOf(ar->Source);
+        if (file != null && IsProbeLine(file, ar)) return;
+        if (_pauseRequested)
+        {
+            if (file != null) Stop(L, new DebugStop(StopKind.Pause, null, null), 0);
+            return;
+        }
         if (_stoppedLine > 0 && IsStoppedLineAgain(L, ar->CurrentLine)) return;
         if (file != null && _breakpoints.TryGetValue(file, out var list))
         {
@@ -399,8 +743,8 @@ public sealed unsafe class LuaDebugger : IDisposable
     }
 
     // Line events while a file with breakpoints runs (or may: a coroutine resumed mid-body); only calls and
-    // returns while one is lower on the stack; only calls while none is.
-    const int Watching = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE, Below = LUA_MASKCALL | LUA_MASKRET, Idle = LUA_MASKCALL;
+    // returns while one is lower on the stack; while none is, only calls, or nothing when probes tell.
+    const int Watching = LUA_MASKCALL | LUA_MASKRET | LUA_MASKLINE, Below = LUA_MASKCALL | LUA_MASKRET, Calls = LUA_MASKCALL;
 
     int OnCall(nint L, LuaDebug* ar)
     {
@@ -409,7 +753,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         // A C function leaves the mask as it is unless it resumes a coroutine, which goes on mid-body with no call
         // event of its own; the Lua functions it calls back raise theirs.
         if (ar->What != null && ar->What[0] == (byte)'C') return ResumesCoroutine(L, ar) ? Watching : _mask;
-        return _mask == Idle ? Idle : Below;
+        return _mask == Calls ? Calls : Below;
     }
 
     // At a return the function returning is level 0 and the one returned to level 1.
@@ -429,13 +773,53 @@ public sealed unsafe class LuaDebugger : IDisposable
     int Beneath(nint L, int level)
     {
         if (_state is not { IsDisposed: false } state || L != state.MainThread) return Below;
+        return HasBreakpointsOnStack(L, level) ? Below : Idle();
+    }
+
+    bool HasBreakpointsOnStack(nint L, int level)
+    {
         LuaDebug ar;
         for (; lua_getstack(L, level, &ar) != 0; level++)
         {
             fixed (byte* what = "S\0"u8) lua_getinfo(L, what, &ar);
-            if (HasBreakpoints(ar.Source)) return Below;
+            if (HasBreakpoints(ar.Source)) return true;
         }
-        return Idle;
+        return false;
+    }
+
+    // With no function of a file with breakpoints on the stack: calls are hooked while a file with breakpoints has
+    // no probes, or a coroutine waits inside one; otherwise nothing is, and the probes say when one runs.
+    int Idle()
+    {
+        if (_allUnprobed || _breakpoints.Keys.Any(_unprobed.Contains)) return Calls;
+        return AnyCoroutineWaitsInBreakpoints() ? Calls : 0;
+    }
+
+    // Forgets the watched coroutines that finished or left every file with breakpoints; true when one is left.
+    bool AnyCoroutineWaitsInBreakpoints()
+    {
+        var L = _state!.MainThread;
+        int top = lua_gettop(L);
+        lua_checkstack(L, 8);
+        lua_getref(L, _watchedRef);
+        int watched = top + 1;
+        bool any = false;
+        lua_pushnil(L);
+        while (lua_next(L, watched) != 0)
+        {
+            lua_pop(L, 1);
+            var co = lua_tothread(L, -1);
+            if (co != 0 && HasBreakpointsOnStack(co, 0)) any = true;
+            else
+            {
+                // Clearing the entry being visited keeps the traversal going.
+                lua_pushvalue(L, -1);
+                lua_pushnil(L);
+                lua_rawset(L, watched);
+            }
+        }
+        lua_settop(L, top);
+        return any;
     }
 
     bool HasBreakpoints(byte* source) => FileOf(source) is { } file && _breakpoints.ContainsKey(file);
@@ -565,17 +949,29 @@ public sealed unsafe class LuaDebugger : IDisposable
         if (_pauseRequested || _step != StepKind.Continue) mask = Watching;
         else if (_breakpoints.Count > 0) mask = Watching;
         SetMask(mask);
+        if (mask == 0) CompilerOn();
     }
 
     void SetMask(int mask)
     {
         if (mask == _mask || _state is not { IsDisposed: false } state) return;
         // Hooks do not run inside compiled traces: while hooked, everything runs in the interpreter.
-        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_OFF);
-        if (_mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_FLUSH);
-        if (mask == 0) luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        if (mask != 0 && !_compilerOff)
+        {
+            luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_OFF);
+            luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_FLUSH);
+            _compilerOff = true;
+        }
+        if (mask != 0) _hookedSincePoll = true;
         _mask = mask;
         lua_sethook(state.MainThread, mask == 0 ? null : &Hook, mask, 0);
+    }
+
+    void CompilerOn()
+    {
+        if (!_compilerOff || _state is not { IsDisposed: false } state) return;
+        luaJIT_setmode(state.MainThread, 0, LUAJIT_MODE_ENGINE | LUAJIT_MODE_ON);
+        _compilerOff = false;
     }
 
     int Depth(nint L)

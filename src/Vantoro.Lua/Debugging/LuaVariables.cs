@@ -58,7 +58,7 @@ internal sealed unsafe class LuaVariables(LuaState state)
             var name = lua_getlocal(L, ar, i);
             if (name == null) break;
             var text = Text(name);
-            if (!text.StartsWith('(')) list.Add(Describe(L, text, -1));
+            if (!text.StartsWith('(') && text != ScriptProbe.Local) list.Add(Describe(L, text, -1));
             lua_pop(L, 1);
         }
     }
@@ -72,7 +72,7 @@ internal sealed unsafe class LuaVariables(LuaState state)
             var name = lua_getupvalue(L, function, i);
             if (name == null) break;
             var text = Text(name);
-            list.Add(Describe(L, text.Length == 0 ? $"[{i}]" : text, -1));
+            if (text != ScriptProbe.Local) list.Add(Describe(L, text.Length == 0 ? $"[{i}]" : text, -1));
             lua_pop(L, 1);
         }
     }

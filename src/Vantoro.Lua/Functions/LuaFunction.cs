@@ -6,7 +6,8 @@ namespace Vantoro.Lua;
 
 /// <summary>
 /// A kept reference to a Lua function. The generic calls push numbers, booleans, engine values and host objects
-/// without managed allocation. A Lua error is logged by the state and the call returns default (or null), unless a
+/// without managed allocation. A call with no result made by a host function that compiled code called waits
+/// until that call returns, right before the script goes on. A Lua error is logged by the state and the call returns default (or null), unless a
 /// script further up is running, then it is thrown as <see cref="LuaException"/>.
 /// </summary>
 public sealed class LuaFunction : LuaReference
@@ -15,6 +16,7 @@ public sealed class LuaFunction : LuaReference
 
     public void Call()
     {
+        if (State.FastCall != null && Deferred()) return;
         var L = Begin(out var s, out int top);
         try { s.CallChecked(L, top, 0, 0); }
         finally { s.Leave(L, top); }
@@ -22,10 +24,11 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1>(T1 a)
     {
+        if (State.FastCall != null && Deferred(a)) return;
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
+            LuaValues.PushReserved(s, L, a);
             s.CallChecked(L, top, 1, 0);
         }
         finally { s.Leave(L, top); }
@@ -33,11 +36,12 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
+        if (State.FastCall != null && Deferred(a, b)) return;
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
             s.CallChecked(L, top, 2, 0);
         }
         finally { s.Leave(L, top); }
@@ -45,12 +49,13 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
+        if (State.FastCall != null && Deferred(a, b, c)) return;
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
             s.CallChecked(L, top, 3, 0);
         }
         finally { s.Leave(L, top); }
@@ -58,13 +63,14 @@ public sealed class LuaFunction : LuaReference
 
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
+        if (State.FastCall != null && Deferred(a, b, c, d)) return;
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
-            LuaValues.Push(s, L, d);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
+            LuaValues.PushReserved(s, L, d);
             s.CallChecked(L, top, 4, 0);
         }
         finally { s.Leave(L, top); }
@@ -82,7 +88,7 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
+            LuaValues.PushReserved(s, L, a);
             return s.CallChecked(L, top, 1, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -93,8 +99,8 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
             return s.CallChecked(L, top, 2, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -105,9 +111,9 @@ public sealed class LuaFunction : LuaReference
         var L = Begin(out var s, out int top);
         try
         {
-            LuaValues.Push(s, L, a);
-            LuaValues.Push(s, L, b);
-            LuaValues.Push(s, L, c);
+            LuaValues.PushReserved(s, L, a);
+            LuaValues.PushReserved(s, L, b);
+            LuaValues.PushReserved(s, L, c);
             return s.CallChecked(L, top, 3, 1) ? Result<TResult>(s, L, top) : default;
         }
         finally { s.Leave(L, top); }
@@ -133,6 +139,7 @@ public sealed class LuaFunction : LuaReference
     /// </summary>
     public object? CallBoxed(Type result, object?[] args)
     {
+        if (result == typeof(void) && State.FastCall != null && State.Compiled.Defer(() => CallBoxed(result, args))) return null;
         var L = Begin(out var s, out int top);
         try
         {
@@ -154,13 +161,24 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    // A call made while compiled code runs waits until its compiled call returns (see CompiledCalls); apart from
+    // the calls above, so that no other call allocates.
+    bool Deferred() => State.Compiled.Defer(Call);
+    bool Deferred<T1>(T1 a) => State.Compiled.Defer(() => Call(a));
+    bool Deferred<T1, T2>(T1 a, T2 b) => State.Compiled.Defer(() => Call(a, b));
+    bool Deferred<T1, T2, T3>(T1 a, T2 b, T3 c) => State.Compiled.Defer(() => Call(a, b, c));
+    bool Deferred<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Compiled.Defer(() => Call(a, b, c, d));
+
+    // Room for the handler, the function and up to four arguments is made first, so the reads of the two and the
+    // pushes of number arguments cannot grow the stack and skip the GC transition.
     nint Begin(out LuaState s, out int top)
     {
         s = State;
         var L = s.Enter();
         top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, s.TracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        if (!s.Reserve(L, 6)) throw new InvalidOperationException("Lua stack overflow");
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.TracebackRef);
+        lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, Reference);
         return L;
     }
 

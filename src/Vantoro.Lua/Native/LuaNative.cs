@@ -117,6 +117,11 @@ internal static unsafe class LuaNative
     public const int LUA_MASKCALL = 1, LUA_MASKRET = 2, LUA_MASKLINE = 4, LUA_MASKCOUNT = 8;
 
     [DllImport(Library)] public static extern int lua_sethook(nint L, delegate* unmanaged<nint, LuaDebug*, void> func, int mask, int count);
+    [DllImport(Library), SuppressGCTransition] public static extern nint lua_gethook(nint L);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_gethookmask(nint L);
+    [DllImport(Library), SuppressGCTransition] public static extern int lua_gethookcount(nint L);
+    // Setting the hook there is again also stops any trace being recorded (LuaJIT aborts recording on a hook change).
+    [DllImport(Library, EntryPoint = "lua_sethook")] public static extern int lua_resethook(nint L, nint func, int mask, int count);
     [DllImport(Library), SuppressGCTransition] public static extern int lua_getstack(nint L, int level, LuaDebug* ar);
     [DllImport(Library)] public static extern int lua_getinfo(nint L, byte* what, LuaDebug* ar);
     [DllImport(Library)] public static extern byte* lua_getlocal(nint L, LuaDebug* ar, int n);

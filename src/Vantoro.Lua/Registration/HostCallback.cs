@@ -116,14 +116,17 @@ internal sealed unsafe class HostCallback
         throw new HostCallException($"no overload of '{Name}' takes ({kinds})");
     }
 
-    public string Describe(Exception e)
+    public string Describe(Exception e) => Describe(Name, e, ArgumentAt);
+
+    /// <param name="argumentAt">The script's argument number of a stack index, when they differ.</param>
+    public static string Describe(string name, Exception e, Func<int, int>? argumentAt = null)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         return e switch
         {
-            LuaArgumentException a => $"bad argument #{ArgumentAt(a.Argument)} to '{Name}' ({a.Message})",
+            LuaArgumentException a => $"bad argument #{argumentAt?.Invoke(a.Argument) ?? a.Argument} to '{name}' ({a.Message})",
             LuaException or HostCallException => e.Message,
-            _ => $"{Name}: {e.Message}",
+            _ => $"{name}: {e.Message}",
         };
     }
 

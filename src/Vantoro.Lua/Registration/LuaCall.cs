@@ -79,9 +79,11 @@ public readonly ref struct LuaCall
         return LuaArgumentException.Expected(1, State.Classes.LuaNameOf(typeof(T)) + " instance (call with ':')", got);
     }
 
+    HostCallException Destroyed(EngineObject self) => Destroyed(State, FunctionName, self);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    HostCallException Destroyed(EngineObject self) =>
-        new($"'{FunctionName}' called on a destroyed {State.Classes.LuaNameOf(self.GetType())} '{self.name}'");
+    internal static HostCallException Destroyed(LuaState state, string functionName, EngineObject self) =>
+        new($"'{functionName}' called on a destroyed {state.Classes.LuaNameOf(self.GetType())} '{self.name}'");
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Return<T>(T value)

@@ -11,6 +11,8 @@ public class LuaClassBuilder
     internal readonly Dictionary<string, List<Registration.Overload>> Functions = new();
     internal readonly Dictionary<string, LuaHostFunction> Getters = new();
     internal readonly Dictionary<string, LuaHostFunction> Setters = new();
+    internal readonly Dictionary<string, Registration.FastFunction> FastGetters = new();
+    internal readonly Dictionary<string, Registration.FastFunction> FastSetters = new();
     internal readonly Dictionary<string, LuaHostFunction> StaticGetters = new();
     internal readonly Dictionary<string, LuaHostFunction> StaticSetters = new();
     internal readonly Dictionary<string, object?> Constants = new();
@@ -39,19 +41,30 @@ public class LuaClassBuilder
         AddOverload(name, 3, Match<T1, T2, T3>, call => { function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3)); return 0; },
             Static(function, [typeof(T1), typeof(T2), typeof(T3)], null));
 
-    public void Function<TResult>(string name, Func<TResult> function) =>
-        AddOverload(name, 0, null, call => call.Return(function()), Static(function, [], typeof(TResult)));
+    public void Function<TResult>(string name, Func<TResult> function) => Function(name, function, true);
 
-    public void Function<T1, TResult>(string name, Func<T1, TResult> function) =>
-        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Static(function, [typeof(T1)], typeof(TResult)));
+    // A constructor makes a new userdata on every call, which a compiled call cannot: it stays on the ordinary path.
+    internal void Function<TResult>(string name, Func<TResult> function, bool compiled) =>
+        AddOverload(name, 0, null, call => call.Return(function()), Static(function, [], typeof(TResult)),
+            compiled ? Registration.FastFunction.For(function) : null);
 
-    public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) =>
+    public void Function<T1, TResult>(string name, Func<T1, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, TResult>(string name, Func<T1, TResult> function, bool compiled) =>
+        AddOverload(name, 1, Match<T1>, call => call.Return(function(call.Get<T1>(1))), Static(function, [typeof(T1)], typeof(TResult)),
+            compiled ? Registration.FastFunction.For(function) : null);
+
+    public void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, T2, TResult>(string name, Func<T1, T2, TResult> function, bool compiled) =>
         AddOverload(name, 2, Match<T1, T2>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2))),
-            Static(function, [typeof(T1), typeof(T2)], typeof(TResult)));
+            Static(function, [typeof(T1), typeof(T2)], typeof(TResult)), compiled ? Registration.FastFunction.For(function) : null);
 
-    public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) =>
+    public void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function) => Function(name, function, true);
+
+    internal void Function<T1, T2, T3, TResult>(string name, Func<T1, T2, T3, TResult> function, bool compiled) =>
         AddOverload(name, 3, Match<T1, T2, T3>, call => call.Return(function(call.Get<T1>(1), call.Get<T2>(2), call.Get<T3>(3))),
-            Static(function, [typeof(T1), typeof(T2), typeof(T3)], typeof(TResult)));
+            Static(function, [typeof(T1), typeof(T2), typeof(T3)], typeof(TResult)), compiled ? Registration.FastFunction.For(function) : null);
 
     /// <summary>A read-only value on the class table; assigning to it is a Lua error.</summary>
     public void Constant(string name, object? value) => Constants[name] = value;
@@ -64,14 +77,14 @@ public class LuaClassBuilder
     }
 
     internal void AddOverload(string name, int argCount, Registration.ArgumentMatcher? matches, LuaHostFunction function,
-        (LuaMemberKind Kind, LuaSignature Signature, bool ReadsByGet) shape)
+        (LuaMemberKind Kind, LuaSignature Signature, bool ReadsByGet) shape, Registration.FastFunction? fast = null)
     {
         if (!Functions.TryGetValue(name, out var list))
         {
             Functions[name] = list = [];
             FunctionKinds[name] = shape.Kind;
         }
-        list.Add(new Registration.Overload(argCount, matches, function, shape.Signature, shape.ReadsByGet));
+        list.Add(new Registration.Overload(argCount, matches, function, shape.Signature, shape.ReadsByGet, fast));
     }
 
     internal static (LuaMemberKind, LuaSignature, bool) Static(Type[]? parameters, Type? result, IReadOnlyList<string>? names = null) =>

@@ -6,9 +6,10 @@ internal delegate bool ArgumentMatcher(LuaState state, nint L);
 /// <summary>
 /// One signature of a host function; ArgCount counts every stack argument (self included), -1 takes any.
 /// ReadsByGet: the function reads its arguments only through <see cref="LuaCall.Get{T}"/> and the instance.
+/// Fast is its compiled-call form when every argument and the result are numbers.
 /// </summary>
 internal sealed record Overload(int ArgCount, ArgumentMatcher? Matches, LuaHostFunction Function, LuaSignature? Signature = null,
-    bool ReadsByGet = false)
+    bool ReadsByGet = false, FastFunction? Fast = null)
 {
     /// <summary>
     /// Where each argument starts on the stack when engine values come spread into their fields (index 0 unused,

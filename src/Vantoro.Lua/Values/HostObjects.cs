@@ -21,8 +21,11 @@ internal sealed unsafe class HostObjects(LuaState state)
         public int Id;
     }
 
+    /// <summary>Where the object id sits in a host userdata's block, counted in 32-bit words (Lua reads it there).</summary>
+    internal const int IdWord = 1;
+
     readonly ObjectTable _table = new();
-    int _cacheRef;
+    int _cacheRef, _viewRef;
     GCHandle _self;
 
     public int Count => _table.Count;
@@ -68,7 +71,25 @@ internal sealed unsafe class HostObjects(LuaState state)
         LuaStrings.RawSetField(L, -2, "__mode");
         lua_setmetatable(L, -2);
         _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        // The script side's view, for compiled calls: [1] the cache (replaced by Shrink), [2] every host object
+        // userdata (weak keys), so a userdata argument is known to be one of ours before its block is read.
+        lua_createtable(L, 2, 0);
+        lua_getref(L, _cacheRef);
+        lua_rawseti(L, -2, 1);
+        lua_newtable(L);
+        lua_newtable(L);
+        LuaStrings.Push(L, "k");
+        LuaStrings.RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        lua_rawseti(L, -2, 2);
+        _viewRef = luaL_ref(L, LUA_REGISTRYINDEX);
     }
+
+    /// <summary>Pushes the script side's view of the host objects (see <see cref="Initialize"/>).</summary>
+    public void PushView(nint L) => lua_getref(L, _viewRef);
+
+    /// <summary>The id of an object that has its userdata, or 0.</summary>
+    public int IdOf(object value) => _table.TryGetId(value, out int id) ? id : 0;
 
     public void Push(nint L, object value)
     {
@@ -93,6 +114,12 @@ internal sealed unsafe class HostObjects(LuaState state)
         lua_pushvalue(L, -2);
         lua_rawseti(L, -2, id);
         lua_pop(L, 1);
+        lua_getref(L, _viewRef);
+        lua_rawgeti(L, -1, 2);
+        lua_pushvalue(L, -3);
+        lua_pushboolean(L, 1);
+        lua_rawset(L, -3);
+        lua_pop(L, 2);
     }
 
     /// <summary>The host object behind the userdata at idx; null for anything else (including other libraries' userdata).</summary>
@@ -101,6 +128,9 @@ internal sealed unsafe class HostObjects(LuaState state)
         int id = IdAt(L, idx);
         return id > 0 ? _table.Get(id) : null;
     }
+
+    /// <summary>The object of a userdata's id (as read from its block), or null once released.</summary>
+    public object? Get(int id) => id > 0 ? _table.Get(id) : null;
 
     public bool IsHostObject(nint L, int idx) => IdAt(L, idx) > 0;
 
@@ -152,6 +182,9 @@ internal sealed unsafe class HostObjects(LuaState state)
         luaL_unref(L, LUA_REGISTRYINDEX, _cacheRef);
         lua_pushvalue(L, fresh);
         _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_getref(L, _viewRef);
+        lua_pushvalue(L, fresh);
+        lua_rawseti(L, -2, 1);
         lua_settop(L, top);
         return true;
     }

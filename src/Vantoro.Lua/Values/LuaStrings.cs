@@ -39,8 +39,11 @@ internal static unsafe class LuaStrings
     {
         nuint length;
         byte* p = lua_tolstring(L, idx, &length);
-        return p == null ? null : Encoding.UTF8.GetString(p, (int)length);
+        return p == null ? null : Read(p, (int)length);
     }
+
+    /// <summary>The text of a Lua string's bytes, read as <see cref="Read(nint, int)"/> reads one on the stack.</summary>
+    public static string Read(byte* p, int length) => Encoding.UTF8.GetString(p, length);
 
     public static byte[]? ReadBytes(nint L, int idx)
     {

@@ -38,6 +38,14 @@ internal static unsafe class LuaValues
         else PushObject(s, L, value);
     }
 
+    /// <summary>Push into stack room made beforehand: a number then cannot allocate and skips the GC transition.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushReserved<T>(LuaState s, nint L, T value)
+    {
+        if (LuaNumbers.Is<T>()) lua_pushnumber_reserved(L, LuaNumbers.To(value));
+        else Push(s, L, value);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<T>(LuaState s, nint L, int idx)
     {
@@ -90,7 +98,7 @@ internal static unsafe class LuaValues
     }
 
     /// <summary>Whether every T goes to Lua as a plain host-object userdata (no string, sequence, reference or boxed value).</summary>
-    static class HostObjectType<T>
+    internal static class HostObjectType<T>
     {
         public static readonly bool IsPlain = typeof(T).IsClass && typeof(T) != typeof(object) && typeof(T) != typeof(string)
             && !typeof(T).IsArray && !IsSequenceType(typeof(T), out _) && !typeof(LuaReference).IsAssignableFrom(typeof(T))

@@ -46,6 +46,9 @@ public sealed class DebuggingTests
         scene.Boot();
         var set = debugger.SetBreakpoints("game/ui.lua", [new BreakpointRequest(4)]);
         Assert.Equal((4, true, null), (set[0].Line, set[0].Verified, set[0].Message));
+        // Nothing of ui.lua runs until the click, so no hook is on: the handler's own probe turns it on.
+        scene.Step(2);
+        Assert.False(debugger.IsHooked);
 
         void Click()
         {

@@ -1,11 +1,18 @@
 -- Base of the binding layer: the error protocol of host functions, class tables, the engine value classes
 -- and the script loader hooks. Run once per state with the arguments below; returns the layer's internals.
-local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed = ...
+local ERR, readscript_raw, objgc, objeq, objtostring, logline, finalizer_failed, fastfailure, idword, settle, attention,
+      objects, pushresult = ...
+-- Kept here only, before scripts lose the module: the binding's compiled calls of host functions. Only these two
+-- functions are kept, never the module, so that no frame of the binding ever holds the module (a hook could read
+-- it there); the host keeps the module itself alive (internals.ffi, taken out at once), as its C side needs it.
+local ffimodule = require("ffi")
+local cast, typeof = ffimodule.cast, ffimodule.typeof
+local jit = require("jit")
 
 local error, type, rawget, rawset, setmetatable, tostring, pairs, select =
       error, type, rawget, rawset, setmetatable, tostring, pairs, select
 local loadstring, traceback, format, concat, sqrt = loadstring, debug.traceback, string.format, table.concat, math.sqrt
-local load, pcall, getmetatable, newproxy, ipairs, tonumber = load, pcall, getmetatable, newproxy, ipairs, tonumber
+local load, pcall, getmetatable, newproxy, ipairs, tonumber, assert = load, pcall, getmetatable, newproxy, ipairs, tonumber, assert
 
 local internals = {}
 
@@ -22,6 +29,133 @@ end
 
 local function wrap(f)
   return function(...) return check(f(...)) end
+end
+
+-- A numeric host function's script side: the arguments are checked here and, when they are exactly the numbers it
+-- takes, passed to its C entry point, a call LuaJIT compiles into the script's trace. Anything else takes the
+-- ordinary closure, so its errors and conversions stay as they are. NaN is how the entry point reports a failure
+-- (or a NaN result); fastfailure tells which. A function that once used Lua during such a call has its word (off)
+-- set by the host and takes the ordinary path from then on. Calls into Lua the host made while compiled code ran
+-- wait until the entry point returns: the state's attention word says so, and settle runs them right there.
+local fastmakers = {}
+
+-- kind: a character an argument of a function ('n' a number, 's' a string, 'o' a host object, 'i' the instance
+-- of a method), '>' and the result's ('n' or 'o'); or "get" / "set" for a property of a host object. A host object
+-- goes as its object id, read from its userdata's block once the userdata is known to be one of ours (__index and
+-- __newindex only ever pass userdata of the class's own metatable); an object result comes back as its id (0 for
+-- nil, -1 when its userdata is still to be made) and is looked up in the host objects' cache. With a string, the
+-- entry takes three numbers and two strings with their lengths.
+local function wide(kind) return kind ~= "set" and kind:find("s", 1, true) ~= nil end
+
+local function fastsource(kind)
+  local params, unpacking, call, checks, result = "...", "", nil, nil, "n"
+  if kind == "get" then
+    params, call, checks = "self", "fn(id, handle(self))", "off[0] == 0"
+  elseif kind == "set" then
+    params, call, checks, result = "self, v", "fn(id, handle(self), v)", "off[0] == 0 and type(v) == 'number'", ""
+  else
+    local args
+    args, result = kind:match("^(.-)>(.)$")
+    local names, tests, numbers, strings = {}, { "off[0] == 0", "select('#', ...) == " .. #args }, {}, {}
+    for i = 1, #args do
+      local a, k = "a" .. i, args:sub(i, i)
+      names[i] = a
+      if k == "s" then
+        tests[#tests + 1] = "type(" .. a .. ") == 'string'"
+        strings[#strings + 1] = a .. ", #" .. a
+      elseif k == "n" then
+        tests[#tests + 1] = "type(" .. a .. ") == 'number'"
+        numbers[#numbers + 1] = a
+      else
+        tests[#tests + 1] = "known[" .. a .. "]"
+        numbers[#numbers + 1] = "handle(" .. a .. ")"
+      end
+    end
+    if wide(args) then
+      for i = #numbers + 1, 3 do numbers[i] = "0" end
+      for i = #strings + 1, 2 do strings[i] = "nil, 0" end
+      call = "fn(id, " .. concat(numbers, ", ") .. ", " .. concat(strings, ", ") .. ")"
+    else
+      table.insert(numbers, 1, "id")
+      call = "fn(" .. concat(numbers, ", ") .. ")"
+    end
+    if #args > 0 then unpacking = "  local " .. concat(names, ", ") .. " = ...\n" end
+    checks = concat(tests, " and ")
+  end
+  local done
+  if result == "o" then
+    done = "    if r > 0 then\n"
+      .. "      local u = objects[1][r]\n"
+      .. "      if u ~= nil then return u end\n"
+      .. "      return check(pushresult(id, r))\n"
+      .. "    end\n"
+      .. "    if r == 0 then return nil end\n"
+      .. "    if r == -1 then return check(pushresult(id, r)) end\n"
+  else
+    done = "    if r == r then return" .. (result == "n" and " r" or "") .. " end\n"
+  end
+  return "local fn, id, off, attention, slow, check, fail, settle, ERR, select, type, error, handle, objects, pushresult = ...\n"
+    .. "local known = objects[2]\n"
+    .. "return function(" .. params .. ")\n"
+    .. unpacking
+    .. "  if " .. checks .. " then\n"
+    .. "    local r = " .. call .. "\n"
+    .. "    if attention[0] ~= 0 then\n"
+    .. "      local e, message, positioned = settle()\n"
+    .. "      if e == ERR then error(message, positioned and 0 or 2) end\n"
+    .. "    end\n"
+    .. done
+    .. "    local e, message, positioned = fail(id)\n"
+    .. "    if e == ERR then error(message, positioned and 0 or 2) end\n"
+    .. "    if e ~= false then return" .. (result == "" and "" or " e") .. " end\n"
+    .. "  end\n"
+    .. "  return check(slow(" .. params .. "))\n"
+    .. "end\n"
+end
+
+local idpointer, wordpointer = typeof("const int32_t *"), typeof("const volatile int32_t *")
+local function handle(u) return cast(idpointer, u)[idword] end
+local attentionword = cast(wordpointer, attention)
+
+-- What the binding's frames hold that scripts must never have (see debug.getlocal below): the FFI's cast, the
+-- reader of a userdata's block, every compiled-call function (a property's reads that block), the loaders that
+-- take bytecode.
+local hidden = setmetatable({ [handle] = true, [cast] = true, [typeof] = true, [loadstring] = true,
+  [load] = true, [fastfailure] = true, [settle] = true, [pushresult] = true, [readscript_raw] = true,
+  [objects] = true, [objects[2]] = true }, { __mode = "k" })
+
+local fasttypes = {}
+local function fastfunction(slow, entry)
+  local pointer, id, kind, off = entry[1], entry[2], entry[3], entry[4]
+  local arity = wide(kind) and "wide" or kind == "get" and 1 or kind == "set" and 2 or kind:find(">", 1, true) - 1
+  local ctype = fasttypes[arity]
+  if not ctype then
+    local params = { "int32_t" }
+    if arity == "wide" then params = { "int32_t, double, double, double, const char *, int32_t, const char *, int32_t" } end
+    for i = 1, arity == "wide" and 0 or arity do params[i + 1] = "double" end
+    ctype = typeof("double (*)(" .. concat(params, ", ") .. ")")
+    fasttypes[arity] = ctype
+  end
+  local make = fastmakers[kind]
+  if not make then
+    make = assert(loadstring(fastsource(kind), "@vantoro/base.lua"))
+    fastmakers[kind] = make
+  end
+  local f = make(cast(ctype, pointer), id, cast(wordpointer, off), attentionword, slow, check, fastfailure,
+    settle, ERR, select, type, error, handle, objects, pushresult)
+  hidden[f] = true
+  return f
+end
+
+-- For the host, once per state (it takes it out again; the first state calls it): calls the entry from the interpreter on the main thread (0), from the
+-- interpreter in a coroutine (1) and from a compiled loop (2), so it can tell where LuaJIT keeps those facts.
+internals.probejit = function(entry)
+  local probe = cast("void (*)(int32_t)", entry)
+  local function interpreted(stage) probe(stage) end
+  jit.off(interpreted)
+  interpreted(0)
+  coroutine.wrap(interpreted)(1)
+  for _ = 1, 1000 do probe(2) end
 end
 
 -- Level 1 is the function that failed (LuaJIT does not count the handler); the frames of the error protocol
@@ -99,15 +233,22 @@ end
 internals.defineclass = function(info)
   local name, base = info.name, info.base
   local cls = {}
+  local fast, fastgetters, fastsetters = info.fast or {}, info.fastgetters or {}, info.fastsetters or {}
   local spreads = info.spread or {}
   for k, f in pairs(info.methods) do
     local s = spreads[k]
-    cls[k] = s and spread(f, s[1], s[2]) or wrap(f)
+    cls[k] = fast[k] and fastfunction(f, fast[k]) or s and spread(f, s[1], s[2]) or wrap(f)
   end
+  local ownget, ownset = {}, {}
+  for k, f in pairs(info.getters) do ownget[k] = fastgetters[k] and fastfunction(f, fastgetters[k]) or wrap(f) end
+  for k, f in pairs(info.setters) do ownset[k] = fastsetters[k] and fastfunction(f, fastsetters[k]) or wrap(f) end
   local consts, sgetters, ssetters = info.constants, info.sgetters, info.ssetters
   local methods = copy(base and base.methods, copy(cls, {}))
-  local getters = copy(base and base.getters, copy(info.getters, {}))
-  local setters = copy(base and base.setters, copy(info.setters, {}))
+  local getters = copy(base and base.getters, ownget)
+  local setters = copy(base and base.setters, ownset)
+  -- Methods are looked up first; a name that is also a property stays the property's, as it always was.
+  local plainmethods = {}
+  for k, m in pairs(methods) do if getters[k] == nil then plainmethods[k] = m end end
   local baseclass = base and base.class
 
   setmetatable(cls, {
@@ -134,15 +275,15 @@ internals.defineclass = function(info)
   if info.instances then
     mt = { __name = name, __gc = objgc, __eq = objeq, __tostring = objtostring, __metatable = name }
     mt.__index = function(self, k)
-      local g = getters[k]
-      if g ~= nil then return check(g(self)) end
-      local m = methods[k]
+      local m = plainmethods[k]
       if m ~= nil then return m end
+      local g = getters[k]
+      if g ~= nil then return g(self) end
       return cls[k]
     end
     mt.__newindex = function(self, k, v)
       local s = setters[k]
-      if s ~= nil then return check(s(self, v)) end
+      if s ~= nil then return s(self, v) end
       if getters[k] ~= nil then error("'" .. name .. "." .. tostring(k) .. "' is read-only", 2) end
       error("'" .. name .. "' has no field or property '" .. tostring(k) .. "'", 2)
     end
@@ -405,6 +546,19 @@ package.loaders[3], package.loaders[4], package.loaders[5] = nil, nil, nil
 
 local kept = { traceback = true, getinfo = true, getlocal = true, sethook = true, gethook = true }
 for k in pairs(debug) do if not kept[k] then debug[k] = nil end end
+-- A script inspecting a frame (a hook can stop inside the binding's functions) sees nil in place of a C value
+-- (an entry point, a view of a userdata's block) or of anything the binding hides.
+local getlocal, getinfo = debug.getlocal, debug.getinfo
+debug.getlocal = function(where, ...)
+  if type(where) == "number" then
+    where = where + 1
+    if not getinfo(where, "") then error("bad argument #1 to 'getlocal' (level out of range)", 2) end
+  end
+  local name, value = getlocal(where, ...)
+  if type(value) == "cdata" or hidden[value] or rawequal(value, objects[1]) then value = nil end
+  return name, value
+end
 
 internals.wrap = wrap
+internals.ffi = ffimodule
 return internals
