@@ -112,7 +112,7 @@ public static class GameTestRun
             UseShellExecute = false,
         };
         // Run through "dotnet Vantoro.Desktop.dll" or the program's own launcher, as this process was.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(GameTestRun).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(GameTestRun).Assembly.GetName().Name + ".dll"));
         var data = Path.Combine(options.DataPath, "tests", Path.GetFileNameWithoutExtension(file));
         foreach (var a in new[] { "--game", folder, "--test-file", file, "--data", data, "--headless" }) start.ArgumentList.Add(a);
         var shown = Path.GetRelativePath(folder, file).Replace('\\', '/');

@@ -87,6 +87,7 @@ public static class Program
             MaximumDeltaTime = MaximumDeltaTime,
         });
         AttachPlatform(engine);
+        MemoryTrim.WhileRunning(engine);
         SceneManager.AddScene(0, "Main", FirstScene.Build);
         SceneManager.LoadScene(0);
         return engine;

@@ -49,4 +49,39 @@ public class TrueTypeCollectionTests
     [InlineData(110)]
     public void DamagedCollectionsAreRefused(int keep) =>
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(Collection()[..keep]));
+
+    [Theory]
+    [InlineData(0, 0xA1)]
+    [InlineData(1, 0xB2)]
+    public void A_face_put_first_reads_as_that_face_with_the_tables_where_they_were(int face, int headByte)
+    {
+        var data = Collection();
+        TrueTypeCollection.PutFaceFirst(data, face);
+
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(data));
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4)));
+        int glyfOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 8));
+        int headOffset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(28 + 8));
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, data.AsSpan(glyfOffset, 6).ToArray());
+        Assert.Equal(headByte, data[headOffset]);
+        Assert.Equal(Collection()[44..], data[44..]); // nothing past the directory moved
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Unfit => new()
+    {
+        { "truncated", data => data[..20] },
+        { "a table inside the face's directory", data => { BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(20 + 12 + 8), 30); return data; } },
+        { "a table past the end", data => { BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(20 + 12 + 12), 4000); return data; } },
+        { "not a collection", _ => "plain text, not a font"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unfit))]
+    public void A_collection_that_cannot_put_its_face_first_is_refused_unchanged(string _, Func<byte[], byte[]> damage)
+    {
+        var data = damage(Collection());
+        var before = (byte[])data.Clone();
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.PutFaceFirst(data));
+        Assert.Equal(before, data);
+    }
 }

@@ -18,6 +18,41 @@ public sealed class TrueTypeCollectionTests
     }
 
     [Fact]
+    public void A_mapped_collection_draws_its_first_face_and_leaves_the_file_as_it_was()
+    {
+        var copy = Path.Combine(Directory.CreateTempSubdirectory("vantoro-font").FullName, "cjk.ttc");
+        File.Copy(Fonts.Cjk, copy);
+        var before = File.ReadAllBytes(copy);
+        try
+        {
+            var mapped = FontFace.Map(copy)!;
+            using var fromMapping = FontAtlas.Create(mapped, 16);
+            using var fromCopy = FontAtlas.Create("wqy", TrueTypeCollection.ExtractFace(before), 16)!;
+            int[] sample = [0x4E2D, 0x6587, 'A', 'g', 0x3002];
+            fromMapping.AddCodePoints(sample);
+            fromCopy.AddCodePoints(sample);
+
+            Assert.Equal(sample.Select(c => fromCopy.GetGlyph(c)), sample.Select(c => fromMapping.GetGlyph(c)));
+            Assert.False(fromMapping.GetGlyph(0x4E2D).IsMissing);
+            Assert.Equal(before, File.ReadAllBytes(copy));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_font_file_that_cannot_be_mapped_gives_no_face()
+    {
+        Assert.Null(FontFace.Map("/nonexistent/font.ttc"));
+        var text = Path.GetTempFileName();
+        File.WriteAllText(text, "plain text, not a font at all");
+        try { Assert.Null(FontFace.Map(text)); }
+        finally { File.Delete(text); }
+    }
+
+    [Fact]
     public void APlainFontFileIsKeptAsItIs()
     {
         var ttf = File.ReadAllBytes(Fonts.Latin);

@@ -156,6 +156,38 @@ public class FunctionTests : IDisposable
         Assert.Equal(1.0, _lua.State.GetValue("calls"));
     }
 
+    // The boxing path, which an ahead-of-time build takes for signatures whose generic call it did not compile.
+    [Fact]
+    public void BoxedDelegatesPassArgumentsAndResultsLikeTheGenericOnes()
+    {
+        _lua.Eval("""
+            function record(v) got = v end
+            function pair(a, b) got = b .. a end
+            function square(n) return n * n end
+            function compare(a, b) return a - b end
+            function half() return 0.5 end
+            function word() return 'not a number' end
+            """);
+        T Boxed<T>(string name) where T : Delegate =>
+            (T)LuaDelegates.BoxedFactory(typeof(T), typeof(T).GetMethod("Invoke")!)(_lua.State.GetFunction(name)!);
+
+        Boxed<Action<bool>>("record")(true);
+        Assert.Equal(true, _lua.State.GetValue("got"));
+        Boxed<Action<float, string>>("pair")(1.5f, "x");
+        Assert.Equal("x1.5", _lua.State.GetValue("got"));
+        Boxed<Action<Animal>>("record")(new Animal("Tom"));
+        Assert.Equal("Tom", ((Animal)_lua.State.GetValue("got")!).name);
+        Assert.Equal(81, Boxed<Func<int, int>>("square")(9));
+        Assert.Equal(0.5f, Boxed<FloatGetter>("half")());
+        var list = new List<int> { 3, 1, 2 };
+        list.Sort(Boxed<Comparison<int>>("compare"));
+        Assert.Equal([1, 2, 3], list);
+        Assert.Equal(0, Boxed<Func<int>>("fail")()); // the error is the state's to report; the caller gets the default
+        Assert.Equal(0, Boxed<Func<int>>("word")());
+        Boxed<Action>("count")();
+        Assert.Equal(1.0, _lua.State.GetValue("calls"));
+    }
+
     [Fact]
     public void HostParametersOfDelegateTypesAcceptLuaFunctions()
     {

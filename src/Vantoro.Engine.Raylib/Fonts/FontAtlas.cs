@@ -163,9 +163,9 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < keys.Length; i++) codePoints[i] = keys[i] & ~BoldKey;
         GlyphInfo* infos;
         var ttf = _face.Ttf;
-        fixed (byte* data = ttf)
+        using (var data = ttf.Pin())
         fixed (int* cps = codePoints)
-            infos = RL.LoadFontData(data, ttf.Length, RasterSize, cps, codePoints.Length, FontType.Default);
+            infos = RL.LoadFontData((byte*)data.Pointer, ttf.Length, RasterSize, cps, codePoints.Length, FontType.Default);
         if (infos == null) return false;
         try
         {

@@ -72,6 +72,9 @@ public sealed class FontAtlasCache : IDisposable
         }
     }
 
+    /// <summary>Draws <paramref name="font"/> from <paramref name="face"/> instead of a face read from its data.</summary>
+    public void Use(Font font, FontFace face) => _faces[font] = face;
+
     /// <summary>Sends new glyphs of every atlas to the GPU; needs an open window.</summary>
     public void Upload()
     {

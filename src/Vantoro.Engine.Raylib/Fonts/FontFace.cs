@@ -8,7 +8,7 @@ namespace Vantoro.Engine.Raylib;
 /// </summary>
 public sealed unsafe class FontFace
 {
-    private FontFace(string name, byte[] ttf, FontVerticalMetrics metrics)
+    private FontFace(string name, ReadOnlyMemory<byte> ttf, FontVerticalMetrics metrics)
     {
         Name = name;
         Ttf = ttf;
@@ -17,18 +17,34 @@ public sealed unsafe class FontFace
 
     public string Name { get; }
 
-    /// <summary>The face as a single-face font file.</summary>
-    public byte[] Ttf { get; }
+    /// <summary>The face as a single-face font file (in memory, or a file mapping).</summary>
+    public ReadOnlyMemory<byte> Ttf { get; }
 
     public FontVerticalMetrics Metrics { get; }
 
     /// <summary>The face of a font file (a collection gives its first face); logs and returns null when raylib cannot read it.</summary>
-    public static FontFace? Load(string name, byte[] fontFile)
+    public static FontFace? Load(string name, byte[] fontFile) => Read(name, () => TrueTypeCollection.ToSingleFace(fontFile));
+
+    /// <summary>The face of a font file on disk (a collection gives its first face), read through a file mapping; logs and returns null when it cannot be read.</summary>
+    public static FontFace? Map(string path)
     {
         try
         {
-            var ttf = TrueTypeCollection.ToSingleFace(fontFile);
-            var face = new FontFace(name, ttf, FontVerticalMetrics.Read(ttf));
+            return Read(Path.GetFileNameWithoutExtension(path), () => MappedFontFile.Open(path).Memory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"Fonts: cannot read the font file '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    private static FontFace? Read(string name, Func<ReadOnlyMemory<byte>> read)
+    {
+        try
+        {
+            var ttf = read();
+            var face = new FontFace(name, ttf, FontVerticalMetrics.Read(ttf.Span));
             if (!face.CanRasterise()) throw new InvalidDataException("raylib cannot read the font");
             return face;
         }
@@ -43,7 +59,7 @@ public sealed unsafe class FontFace
     {
         int space = ' ';
         GlyphInfo* infos;
-        fixed (byte* data = Ttf) infos = RL.LoadFontData(data, Ttf.Length, 16, &space, 1, FontType.Default);
+        using (var data = Ttf.Pin()) infos = RL.LoadFontData((byte*)data.Pointer, Ttf.Length, 16, &space, 1, FontType.Default);
         if (infos == null) return false;
         RL.UnloadFontData(infos, 1);
         return true;

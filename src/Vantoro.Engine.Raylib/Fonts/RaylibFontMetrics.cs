@@ -35,18 +35,11 @@ public sealed class RaylibFontMetrics : IFontMetrics
             EngineLog.LogWarning("Fonts: no default font file found; texts without a font show boxes.");
             return;
         }
-        try
-        {
-            // Only the first face of a collection is ever drawn: keep that alone, not the whole file beside it.
-            var bytes = File.ReadAllBytes(path);
-            try { bytes = TrueTypeCollection.ToSingleFace(bytes); }
-            catch (InvalidDataException) { } // the face loader logs what is wrong with it
-            _defaultFont = new Font(Path.GetFileNameWithoutExtension(path), bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError($"Fonts: cannot read the default font '{path}': {e.Message}");
-        }
+        // Only the first face of a collection is ever drawn, from a mapping of the file: the pages glyphs were
+        // read from are all that is resident of it.
+        if (FontFace.Map(path) is not { } face) return;
+        _defaultFont = new Font(face.Name, []);
+        _atlases.Use(_defaultFont, face);
     }
 
     /// <summary>The atlas a text batch of this font and size draws from, or null when neither it nor the default font is readable.</summary>

@@ -185,13 +185,13 @@ public static class TemplateSerializer
             var fields = new JsonObject();
             foreach (var m in TemplateMembers.Of(type))
                 fields[m.Name] = TemplateValueCodec.Encode(m.Get(c), m.Type, ctx, $"object '{path}', component {type.Name}, field '{m.Name}'");
-            comps.Add(new JsonObject { ["type"] = ComponentTypes.NameOf(type), ["fields"] = fields });
+            comps.Add((JsonNode)new JsonObject { ["type"] = ComponentTypes.NameOf(type), ["fields"] = fields });
         }
         node["components"] = comps;
         if (go.transform.childCount > 0)
         {
             var children = new JsonArray();
-            foreach (Transform child in go.transform) children.Add(SaveObject(child.gameObject, ctx, path));
+            foreach (Transform child in go.transform) children.Add((JsonNode)SaveObject(child.gameObject, ctx, path)); // the node overload: the generic one needs reflection
             node["children"] = children;
         }
         return node;

@@ -79,7 +79,7 @@ internal static class TemplateValueCodec
     private static JsonArray Numbers(params float[] values)
     {
         var array = new JsonArray();
-        foreach (var v in values) array.Add(JsonValue.Create(v));
+        foreach (var v in values) array.Add((JsonNode)JsonValue.Create(v)); // the node overload: the generic one needs reflection
         return array;
     }
 

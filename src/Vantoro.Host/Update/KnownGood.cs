@@ -140,7 +140,7 @@ public static class KnownGood
         var path = Path.Combine(cache, StateFile);
         try
         {
-            return File.Exists(path) ? JsonSerializer.Deserialize<State>(File.ReadAllBytes(path)) ?? new State() : new State();
+            return File.Exists(path) ? JsonSerializer.Deserialize(File.ReadAllBytes(path), UpdateJsonContext.Default.State) ?? new State() : new State();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -150,7 +150,7 @@ public static class KnownGood
     }
 
     private static void Write(string cache, State state) =>
-        AtomicFile.WriteAllBytes(Path.Combine(cache, StateFile), JsonSerializer.SerializeToUtf8Bytes(state));
+        AtomicFile.WriteAllBytes(Path.Combine(cache, StateFile), JsonSerializer.SerializeToUtf8Bytes(state, UpdateJsonContext.Default.State));
 
     // The set in the cache is the known-good one from now on: nothing aside, nothing on trial (a refused set stays refused).
     private static void Forget(string cache)

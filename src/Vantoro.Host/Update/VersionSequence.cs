@@ -27,7 +27,7 @@ internal static class VersionSequence
             if (sequence == highest) return null;
         }
         recorded[name] = sequence;
-        try { AtomicFile.WriteAllBytes(PathOf, JsonSerializer.SerializeToUtf8Bytes(recorded)); }
+        try { AtomicFile.WriteAllBytes(PathOf, JsonSerializer.SerializeToUtf8Bytes(recorded, UpdateJsonContext.Default.DictionaryStringInt64)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not remembering it only weakens the next check; the file itself is valid.
@@ -41,7 +41,7 @@ internal static class VersionSequence
         try
         {
             if (!File.Exists(PathOf)) return new(StringComparer.Ordinal);
-            return JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(PathOf)) is { } read
+            return JsonSerializer.Deserialize(File.ReadAllBytes(PathOf), UpdateJsonContext.Default.DictionaryStringInt64) is { } read
                 ? new(read, StringComparer.Ordinal)
                 : new(StringComparer.Ordinal);
         }

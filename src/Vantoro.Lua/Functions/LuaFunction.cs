@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantoro.Lua.Native;
 using Vantoro.Lua.Values;
 using static Vantoro.Lua.Native.LuaNative;
@@ -147,6 +148,34 @@ public sealed class LuaFunction : LuaReference
             if (lua_checkstack(L, args.Length + 4) == 0) throw new InvalidOperationException("too many arguments for a Lua call");
             foreach (var arg in args) LuaValues.PushObject(s, L, arg);
             return s.CallCollecting(L, top, args.Length);
+        }
+        finally { s.Leave(L, top); }
+    }
+
+    /// <summary>
+    /// Calls with boxed arguments and reads the first result as <paramref name="result"/> (nothing when it is void):
+    /// the path of delegates whose generic call has no compiled code (value-type parameters in an ahead-of-time build).
+    /// </summary>
+    public object? CallBoxed(Type result, object?[] args)
+    {
+        if (result == typeof(void) && State.FastCall != null && State.Compiled.Defer(() => CallBoxed(result, args))) return null;
+        var L = Begin(out var s, out int top);
+        try
+        {
+            if (lua_checkstack(L, args.Length + 4) == 0) throw new InvalidOperationException("too many arguments for a Lua call");
+            foreach (var arg in args) LuaValues.PushObject(s, L, arg);
+            if (result == typeof(void))
+            {
+                s.CallChecked(L, top, args.Length, 0);
+                return null;
+            }
+            if (!s.CallChecked(L, top, args.Length, 1)) return result.IsValueType ? RuntimeHelpers.GetUninitializedObject(result) : null;
+            try { return LuaValues.ReadAs(s, L, top + 2, result); }
+            catch (LuaArgumentException e)
+            {
+                s.ReportError($"result of a Lua function: {e.Message}");
+                return result.IsValueType ? RuntimeHelpers.GetUninitializedObject(result) : null;
+            }
         }
         finally { s.Leave(L, top); }
     }
