@@ -334,6 +334,12 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (MainThread == 0) return;
         lua_settop(L, top);
+        CloseIfRequested();
+    }
+
+    /// <summary>Ends a call from C# that restored the stack itself.</summary>
+    internal void CloseIfRequested()
+    {
         if (_closeRequested && _depth == 0)
         {
             _closeRequested = false;
@@ -357,9 +363,11 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Pcalls the function and arguments above the handler at top+1; on failure reports the error and leaves the stack at top.</summary>
-    internal bool CallChecked(nint L, int top, int nargs, int nresults)
+    internal bool CallChecked(nint L, int top, int nargs, int nresults) => Checked(L, top, ProtectedCall(L, nargs, nresults, top + 1));
+
+    /// <summary>True for LUA_OK; otherwise reports the message left above the handler at top+1 and leaves the stack at top.</summary>
+    internal bool Checked(nint L, int top, int status)
     {
-        int status = ProtectedCall(L, nargs, nresults, top + 1);
         if (status == LUA_OK) return true;
         var message = LuaStrings.Read(L, -1) ?? "(error object is not a string)";
         lua_settop(L, top);
@@ -378,6 +386,27 @@ public sealed unsafe class LuaState : IDisposable
             _allocator?.SetLuaRunning(wasRunning);
             _depth--;
         }
+    }
+
+    /// <summary>Whether calls with only number arguments are made whole in native code (<see cref="NativeCalls"/>).</summary>
+    internal bool UsesNativeCalls { get; set; } = NativeCalls.Available;
+
+    /// <summary>
+    /// Calls the kept function <paramref name="function"/> with number arguments in one native call (see calls.c),
+    /// protected like <see cref="ProtectedCall"/>. Unless it succeeds, the handler and the message or result are
+    /// left above <paramref name="top"/>, as after <see cref="ProtectedCall"/>.
+    /// </summary>
+    internal double CallNumbers(nint L, int function, int shape, out int status, out int top, double a, double b, double c, double d)
+    {
+        // No try block around it: the JIT would not inline the transition there. Nothing managed can throw through
+        // the native call (a host function inside catches at its own boundary).
+        int result;
+        _depth++;
+        var value = NativeCalls.CallNumbers(L, _tracebackRef, function, shape, _allocator is { } cap ? cap.RunningFlag : null, &result, a, b, c, d);
+        _depth--;
+        status = result;
+        top = result == LUA_OK ? 0 : result == NativeCalls.StackOverflow ? lua_gettop(L) : lua_gettop(L) - 2;
+        return value;
     }
 
     /// <summary>Marks host code taking control from Lua (a host function starting); returns what to restore when it ends.</summary>

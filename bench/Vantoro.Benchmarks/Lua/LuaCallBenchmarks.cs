@@ -55,7 +55,8 @@ public class LuaCallBenchmarks
     readonly Target _a = new(), _b = new();
 
     [GlobalSetup(Targets = [nameof(Ours_LuaCallsStaticFunction), nameof(Ours_LuaCallsStaticWithString), nameof(Ours_LuaCallsStaticWithUserdata),
-        nameof(Ours_LuaCallsInstanceMethod), nameof(Ours_LuaGetsProperty), nameof(Ours_LuaSetsProperty), nameof(Ours_HostCallsLuaFunction), nameof(Ours_HostCallsLuaFunctionInALoop)])]
+        nameof(Ours_LuaCallsInstanceMethod), nameof(Ours_LuaGetsProperty), nameof(Ours_LuaSetsProperty), nameof(Ours_HostCallsLuaFunction), nameof(Ours_HostCallsLuaFunctionInALoop),
+        nameof(Ours_HostCallsLuaFunctionInALoopWithoutNativeLibrary)])]
     public void SetupOurs()
     {
         _ours = new LuaState(new LuaFileLoader());
@@ -165,6 +166,15 @@ public class LuaCallBenchmarks
         double sum = 0;
         for (int i = 1; i <= Calls; i++) sum += _oursAdd.Invoke<double, double, double>(i, 2);
         return sum;
+    }
+
+    /// <summary>The same loop through the C API call by call, as when the layer's native library is missing.</summary>
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("host-to-lua")]
+    public double Ours_HostCallsLuaFunctionInALoopWithoutNativeLibrary()
+    {
+        _ours.UsesNativeCalls = false;
+        try { return Ours_HostCallsLuaFunctionInALoop(); }
+        finally { _ours.UsesNativeCalls = true; }
     }
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("instance")]

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Vantoro.Lua.Native;
 using Vantoro.Lua.Values;
 using static Vantoro.Lua.Native.LuaNative;
 
@@ -17,6 +18,7 @@ public sealed class LuaFunction : LuaReference
     public void Call()
     {
         if (State.FastCall != null && Deferred()) return;
+        if (State.UsesNativeCalls) { CallNumbers(0, 0, 0, 0, 0); return; }
         var L = Begin(out var s, out int top);
         try { s.CallChecked(L, top, 0, 0); }
         finally { s.Leave(L, top); }
@@ -25,6 +27,7 @@ public sealed class LuaFunction : LuaReference
     public void Call<T1>(T1 a)
     {
         if (State.FastCall != null && Deferred(a)) return;
+        if (LuaNumbers.Is<T1>() && State.UsesNativeCalls) { CallNumbers(1, LuaNumbers.To(a), 0, 0, 0); return; }
         var L = Begin(out var s, out int top);
         try
         {
@@ -37,6 +40,7 @@ public sealed class LuaFunction : LuaReference
     public void Call<T1, T2>(T1 a, T2 b)
     {
         if (State.FastCall != null && Deferred(a, b)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && State.UsesNativeCalls) { CallNumbers(2, LuaNumbers.To(a), LuaNumbers.To(b), 0, 0); return; }
         var L = Begin(out var s, out int top);
         try
         {
@@ -50,6 +54,11 @@ public sealed class LuaFunction : LuaReference
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         if (State.FastCall != null && Deferred(a, b, c)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && State.UsesNativeCalls)
+        {
+            CallNumbers(3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), 0);
+            return;
+        }
         var L = Begin(out var s, out int top);
         try
         {
@@ -64,6 +73,11 @@ public sealed class LuaFunction : LuaReference
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         if (State.FastCall != null && Deferred(a, b, c, d)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && LuaNumbers.Is<T4>() && State.UsesNativeCalls)
+        {
+            CallNumbers(4, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), LuaNumbers.To(d));
+            return;
+        }
         var L = Begin(out var s, out int top);
         try
         {
@@ -78,6 +92,7 @@ public sealed class LuaFunction : LuaReference
 
     public TResult? Invoke<TResult>()
     {
+        if (State.UsesNativeCalls) return InvokeNumbers<TResult>(0, 0, 0, 0);
         var L = Begin(out var s, out int top);
         try { return s.CallChecked(L, top, 0, 1) ? Result<TResult>(s, L, top) : default; }
         finally { s.Leave(L, top); }
@@ -85,6 +100,7 @@ public sealed class LuaFunction : LuaReference
 
     public TResult? Invoke<T1, TResult>(T1 a)
     {
+        if (LuaNumbers.Is<T1>() && State.UsesNativeCalls) return InvokeNumbers<TResult>(1, LuaNumbers.To(a), 0, 0);
         var L = Begin(out var s, out int top);
         try
         {
@@ -96,6 +112,7 @@ public sealed class LuaFunction : LuaReference
 
     public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
     {
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && State.UsesNativeCalls) return InvokeNumbers<TResult>(2, LuaNumbers.To(a), LuaNumbers.To(b), 0);
         var L = Begin(out var s, out int top);
         try
         {
@@ -108,6 +125,8 @@ public sealed class LuaFunction : LuaReference
 
     public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
     {
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && State.UsesNativeCalls)
+            return InvokeNumbers<TResult>(3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c));
         var L = Begin(out var s, out int top);
         try
         {
@@ -180,6 +199,47 @@ public sealed class LuaFunction : LuaReference
         lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, s.TracebackRef);
         lua_rawgeti_reserved(L, LUA_REGISTRYINDEX, Reference);
         return L;
+    }
+
+    // A call whose arguments are all numbers: made whole by the native library, which leaves the stack as the
+    // steps below would on anything but a plain success.
+    void CallNumbers(int nargs, double a, double b, double c, double d)
+    {
+        var s = State;
+        var L = s.Enter();
+        s.CallNumbers(L, Reference, nargs, out int status, out int top, a, b, c, d);
+        if (status == LUA_OK) s.CloseIfRequested();
+        else Failed(s, L, top, status);
+    }
+
+    TResult? InvokeNumbers<TResult>(int nargs, double a, double b, double c)
+    {
+        var s = State;
+        var L = s.Enter();
+        int shape = nargs | (LuaNumbers.Is<TResult>() ? NativeCalls.NumberResult : NativeCalls.ResultKept);
+        double value = s.CallNumbers(L, Reference, shape, out int status, out int top, a, b, c, 0);
+        if (status == LUA_OK && LuaNumbers.Is<TResult>())
+        {
+            s.CloseIfRequested();
+            return LuaNumbers.From<TResult>(value);
+        }
+        if (status != NativeCalls.ResultOnStack)
+        {
+            Failed(s, L, top, status);
+            return default;
+        }
+        try { return Result<TResult>(s, L, top); }
+        finally { s.Leave(L, top); }
+    }
+
+    static void Failed(LuaState s, nint L, int top, int status)
+    {
+        try
+        {
+            if (status == NativeCalls.StackOverflow) throw new InvalidOperationException("Lua stack overflow");
+            s.Checked(L, top, status);
+        }
+        finally { s.Leave(L, top); }
     }
 
     static TResult? Result<TResult>(LuaState s, nint L, int top)

@@ -40,6 +40,9 @@ internal sealed unsafe class LuaAllocator : IDisposable
         return previous;
     }
 
+    /// <summary>The flag <see cref="SetLuaRunning"/> sets, for native code that runs Lua itself.</summary>
+    public int* RunningFlag => &_budget->LuaRunning;
+
     /// <summary>Frees the budget; only after the state is closed.</summary>
     public void Dispose()
     {
