@@ -7,14 +7,8 @@ using Vantoro.Host.Update;
 namespace Vantoro.EndToEnd.Tests;
 
 /// <summary>A cached bundle damaged on disk is refused, deleted and fetched again by the same start, instead of failing every start.</summary>
-public class CacheRepairTests : IClassFixture<BuiltGame>, IDisposable
+public class CacheRepairTests(BuiltGame game) : BootTests(game)
 {
-    private readonly UpdateScene mScene = new();
-
-    public CacheRepairTests(BuiltGame game) => game.PrepareBoot(mScene);
-
-    public void Dispose() => mScene.Dispose();
-
     [Fact]
     public void A_damaged_cached_script_bundle_is_fetched_again_and_the_game_starts()
     {

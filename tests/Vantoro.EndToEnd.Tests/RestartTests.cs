@@ -7,14 +7,8 @@ using Vantoro.Host.Update;
 namespace Vantoro.EndToEnd.Tests;
 
 /// <summary>The whole boot of the headless host from its first scene, with a built resource set, and the in-process restart.</summary>
-public class RestartTests : IClassFixture<BuiltGame>, IDisposable
+public class RestartTests(BuiltGame game) : BootTests(game)
 {
-    private readonly UpdateScene mScene = new();
-
-    public RestartTests(BuiltGame game) => game.PrepareBoot(mScene);
-
-    public void Dispose() => mScene.Dispose();
-
     [Fact]
     public void ExitGame_runs_the_boot_again_with_one_new_lua_state_then_startup_and_restart()
     {

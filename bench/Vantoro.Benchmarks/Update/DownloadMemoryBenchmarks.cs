@@ -28,23 +28,10 @@ public class DownloadMemoryBenchmarks
         folder = Directory.CreateTempSubdirectory("vantoro-bench-memory-").FullName;
         var remote = Path.Combine(folder, "remote");
         Directory.CreateDirectory(remote);
-        // Written in chunks so that the baseline holds no trace of a 200 MB buffer.
-        var chunk = new byte[1 << 20];
-        var random = new Random(1);
-        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5))
-        using (var file = File.Create(Path.Combine(remote, "big.ab")))
-        {
-            for (int i = 0; i < Size / chunk.Length; i++)
-            {
-                random.NextBytes(chunk);
-                file.Write(chunk);
-                hash.AppendData(chunk);
-            }
-            items = [new("big.ab", "", Path.Combine(folder, "big.ab"), Convert.ToHexStringLower(hash.GetHashAndReset()), Size)];
-        }
-        File.WriteAllBytes(Path.Combine(remote, "small.ab"), chunk.AsSpan(0, 1000).ToArray());
+        string md5 = HostDownload.WriteRandomFile(Path.Combine(remote, "big.ab"), Size);
+        File.WriteAllBytes(Path.Combine(remote, "small.ab"), new byte[1000]);
         server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = remote });
-        items = HostDownload.Items(server.BaseAddress, folder, [("big.ab", items[0].Md5, Size)]);
+        items = HostDownload.Items(server.BaseAddress, folder, [("big.ab", md5, Size)]);
         var small = File.ReadAllBytes(Path.Combine(remote, "small.ab"));
         var warmUp = HostDownload.Items(server.BaseAddress, folder, [("small.ab", Convert.ToHexStringLower(MD5.HashData(small)), small.Length)]);
         HostDownload.FetchAll(warmUp, HostDownload.Spin);

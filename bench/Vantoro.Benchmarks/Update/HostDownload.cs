@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Vantoro.Host.Update;
 
 namespace Vantoro.Benchmarks.Update;
@@ -11,6 +12,25 @@ namespace Vantoro.Benchmarks.Update;
 internal static class HostDownload
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    /// <summary>
+    /// Writes <paramref name="size"/> bytes of seeded random data (a whole number of 1 MB chunks) and returns their
+    /// MD5; written in chunks so that no buffer of the file's size is left behind in the measuring process.
+    /// </summary>
+    public static string WriteRandomFile(string path, int size)
+    {
+        var chunk = new byte[1 << 20];
+        var random = new Random(1);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        using var file = File.Create(path);
+        for (int i = 0; i < size / chunk.Length; i++)
+        {
+            random.NextBytes(chunk);
+            file.Write(chunk);
+            hash.AppendData(chunk);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
 
     /// <summary>Polls the request in a tight loop: the flow under a frame loop that never waits.</summary>
     public static void Spin() => Thread.Yield();

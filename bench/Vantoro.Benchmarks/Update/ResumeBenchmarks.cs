@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Vantoro.DevServer.Resources;
 using Vantoro.Host.Update;
@@ -28,20 +27,7 @@ public class ResumeBenchmarks
         folder = Directory.CreateTempSubdirectory("vantoro-bench-resume-").FullName;
         var remote = Path.Combine(folder, "remote");
         Directory.CreateDirectory(remote);
-        var chunk = new byte[1 << 20];
-        var random = new Random(1);
-        string md5;
-        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5))
-        using (var file = File.Create(Path.Combine(remote, "big.ab")))
-        {
-            for (int i = 0; i < Size / chunk.Length; i++)
-            {
-                random.NextBytes(chunk);
-                file.Write(chunk);
-                hash.AppendData(chunk);
-            }
-            md5 = Convert.ToHexStringLower(hash.GetHashAndReset());
-        }
+        string md5 = HostDownload.WriteRandomFile(Path.Combine(remote, "big.ab"), Size);
         server = ResourceServer.Start(new ResourceServerOptions { Port = 0, Root = remote });
         items = HostDownload.Items(server.BaseAddress, Path.Combine(folder, "cache"), [("big.ab", md5, Size)]);
         Directory.CreateDirectory(Path.Combine(folder, "cache"));

@@ -41,21 +41,20 @@ internal static class UILayoutBinding
         });
         HostBindings.Class<UILayoutVerticalTiled>(lua, "UILayoutVerticalTiled", c =>
         {
-            Tiled(c, l => l.spacing, (l, v) => l.spacing = v, l => l.cellWidth, (l, v) => l.cellWidth = v, l => l.cellHeight, (l, v) => l.cellHeight = v);
+            Tiled(c);
             c.Property("columnLimit", l => l.columnLimit, (l, v) => l.columnLimit = v);
         });
         HostBindings.Class<UILayoutHorizontalTiled>(lua, "UILayoutHorizontalTiled", c =>
         {
-            Tiled(c, l => l.spacing, (l, v) => l.spacing = v, l => l.cellWidth, (l, v) => l.cellWidth = v, l => l.cellHeight, (l, v) => l.cellHeight = v);
+            Tiled(c);
             c.Property("rowLimit", l => l.rowLimit, (l, v) => l.rowLimit = v);
         });
     }
 
-    private static void Tiled<T>(LuaClassBuilder<T> c, Func<T, Vector2> spacing, Action<T, Vector2> setSpacing,
-        Func<T, float> width, Action<T, float> setWidth, Func<T, float> height, Action<T, float> setHeight) where T : UILayout
+    private static void Tiled<T>(LuaClassBuilder<T> c) where T : UILayoutTiled
     {
-        c.Property("spacing", spacing, setSpacing);
-        c.Property("cellWidth", width, setWidth);
-        c.Property("cellHeight", height, setHeight);
+        c.Property("spacing", l => l.spacing, (l, v) => l.spacing = v);
+        c.Property("cellWidth", l => l.cellWidth, (l, v) => l.cellWidth = v);
+        c.Property("cellHeight", l => l.cellHeight, (l, v) => l.cellHeight = v);
     }
 }

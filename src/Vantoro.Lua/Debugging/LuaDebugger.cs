@@ -161,9 +161,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         _resumeRef = HelperRef(state, "resume");
         _watchedRef = HelperRef(state, "watched");
         var L = state.MainThread;
-        lua_getref(L, _helpersRef);
-        LuaStrings.Push(L, "entry");
-        lua_rawget(L, -2);
+        PushHelper(L, "entry");
         state.AddCallback("debugger.probe", OnProbe).Push(L);
         if (lua_pcall(L, 1, 1, 0) != LUA_OK) throw new InvalidOperationException("the debugger's probe entry: " + LuaStrings.Read(L, -1));
         _entryRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -271,9 +269,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         int top = lua_gettop(L);
         try
         {
-            lua_getref(L, _helpersRef);
-            LuaStrings.Push(L, "codelines");
-            lua_rawget(L, -2);
+            PushHelper(L, "codelines");
             LuaStrings.Push(L, code);
             LuaStrings.Push(L, "@" + file);
             if (lua_pcall(L, 2, 1, 0) != LUA_OK || lua_type(L, -1) != LUA_TTABLE) return null;
@@ -380,9 +376,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         lua_checkstack(L, 12);
         try
         {
-            lua_getref(L, _helpersRef);
-            LuaStrings.Push(L, "evaluate");
-            lua_rawget(L, -2);
+            PushHelper(L, "evaluate");
             LuaStrings.Push(L, expression);
             PushScope(L, level);
             if (lua_pcall(L, 3, LUA_MULTRET, 0) != LUA_OK)
@@ -484,9 +478,7 @@ public sealed unsafe class LuaDebugger : IDisposable
         lua_checkstack(L, 8);
         try
         {
-            lua_getref(L, _helpersRef);
-            LuaStrings.Push(L, "probelines");
-            lua_rawget(L, -2);
+            PushHelper(L, "probelines");
             LuaStrings.Push(L, probed);
             LuaStrings.Push(L, plain);
             LuaStrings.Push(L, "@" + file);
@@ -1015,12 +1007,18 @@ public sealed unsafe class LuaDebugger : IDisposable
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    int HelperRef(LuaState state, string name)
+    // Pushes the helpers' table and, above it, the helper of that name.
+    void PushHelper(nint L, string name)
     {
-        var L = state.MainThread;
         lua_getref(L, _helpersRef);
         LuaStrings.Push(L, name);
         lua_rawget(L, -2);
+    }
+
+    int HelperRef(LuaState state, string name)
+    {
+        var L = state.MainThread;
+        PushHelper(L, name);
         int reference = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_pop(L, 1);
         return reference;

@@ -18,10 +18,7 @@ namespace Vantoro.Lua.Registration;
 /// </summary>
 internal sealed unsafe class FastFunction
 {
-    static readonly object Gate = new();
-    static FastFunction?[] s_functions = new FastFunction?[256];
-    static readonly Stack<int> s_free = new();
-    static int s_next = 1;
+    static readonly IdTable<FastFunction> s_functions = new(256);
 
     /// <summary>The arguments of one call: numbers in order, then strings in order.</summary>
     internal struct Arguments
@@ -197,30 +194,16 @@ internal sealed unsafe class FastFunction
     public FastFunction Bind(LuaState state, string name)
     {
         var bound = new FastFunction(Kind, _call) { State = state, Name = name, _off = (int*)NativeMemory.AllocZeroed(sizeof(int)) };
-        lock (Gate)
-        {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
-            var table = s_functions;
-            if (id >= table.Length)
-            {
-                var grown = new FastFunction?[table.Length * 2];
-                Array.Copy(table, grown, table.Length);
-                table = grown;
-            }
-            table[id] = bound;
-            Volatile.Write(ref s_functions, table);
-            bound.Id = id;
-        }
+        bound.Id = s_functions.Add(bound);
         return bound;
     }
 
     public void Free()
     {
-        lock (Gate)
+        lock (s_functions.Gate)
         {
             if (Id == 0) return;
-            s_functions[Id] = null;
-            s_free.Push(Id);
+            s_functions.Remove(Id);
             Id = 0;
             NativeMemory.Free(_off);
             _off = null;
@@ -236,11 +219,7 @@ internal sealed unsafe class FastFunction
         if (_off != null) *_off = 1;
     }
 
-    public static FastFunction? Find(int id)
-    {
-        var table = Volatile.Read(ref s_functions);
-        return (uint)id < (uint)table.Length ? table[id] : null;
-    }
+    public static FastFunction? Find(int id) => s_functions.Find(id);
 
     /// <summary>Whether the last call left the host function unrun, for the ordinary path to make.</summary>
     public bool TakeRetry()

@@ -8,10 +8,7 @@ namespace Vantoro.Lua.Registration;
 /// <summary>A host function as Lua sees it: one C closure whose upvalue is this callback's id.</summary>
 internal sealed unsafe class HostCallback
 {
-    static readonly object Gate = new();
-    static HostCallback?[] s_callbacks = new HostCallback?[1024];
-    static readonly Stack<int> s_free = new();
-    static int s_next = 1;
+    static readonly IdTable<HostCallback> s_callbacks = new(1024);
 
     public readonly LuaState State;
     public readonly string Name;
@@ -38,20 +35,7 @@ internal sealed unsafe class HostCallback
         // Catch-all overloads are tried after every typed one.
         var ordered = overloads.Where(o => o.ArgCount >= 0).Concat(overloads.Where(o => o.ArgCount < 0)).ToArray();
         var callback = new HostCallback(state, name, ordered, layout);
-        lock (Gate)
-        {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
-            var table = s_callbacks;
-            if (id >= table.Length)
-            {
-                var grown = new HostCallback?[table.Length * 2];
-                Array.Copy(table, grown, table.Length);
-                table = grown;
-            }
-            table[id] = callback;
-            Volatile.Write(ref s_callbacks, table);
-            callback.Id = id;
-        }
+        callback.Id = s_callbacks.Add(callback);
         return callback;
     }
 
@@ -60,11 +44,10 @@ internal sealed unsafe class HostCallback
 
     public void Free()
     {
-        lock (Gate)
+        lock (s_callbacks.Gate)
         {
             if (Id == 0) return;
-            s_callbacks[Id] = null;
-            s_free.Push(Id);
+            s_callbacks.Remove(Id);
             Id = 0;
         }
     }
@@ -79,7 +62,7 @@ internal sealed unsafe class HostCallback
     [UnmanagedCallersOnly]
     static int Dispatch(nint L)
     {
-        var callback = Volatile.Read(ref s_callbacks)[(int)lua_tointeger(L, UpvalueIndex(1))];
+        var callback = s_callbacks.Find((int)lua_tointeger(L, UpvalueIndex(1)));
         if (callback == null) return ErrorResult(L, "host function called after its state was closed", false);
         var state = callback.State;
         var outer = state.CurrentThread;

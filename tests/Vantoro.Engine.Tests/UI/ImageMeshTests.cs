@@ -11,6 +11,17 @@ public class ImageMeshTests : UITest
         return image;
     }
 
+    private float FilledArea(Vector2 size, Image.FillMethod method, int origin, float amount)
+    {
+        var image = MakeImage(size);
+        image.type = Image.Type.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillAmount = amount;
+        Engine.Step(1 / 60f);
+        return Area(image);
+    }
+
     private static float Area(Graphic g)
     {
         float area = 0f;
@@ -35,13 +46,7 @@ public class ImageMeshTests : UITest
     [InlineData(Image.FillMethod.Radial360, 0, 0f)]
     public void A_filled_square_covers_the_fill_amount_of_its_area(Image.FillMethod method, int origin, float amount)
     {
-        var image = MakeImage(new Vector2(100, 100));
-        image.type = Image.Type.Filled;
-        image.fillMethod = method;
-        image.fillOrigin = origin;
-        image.fillAmount = amount;
-        Engine.Step(1 / 60f);
-        Near(10000f * amount, Area(image), 1f);
+        Near(10000f * amount, FilledArea(new Vector2(100, 100), method, origin, amount), 1f);
     }
 
     [Theory]
@@ -53,13 +58,7 @@ public class ImageMeshTests : UITest
     public void A_radial_fill_of_a_wide_rectangle_sweeps_in_its_own_space(Image.FillMethod method, int origin, float amount)
     {
         // Each case stops on a diagonal of the 0..1 square, where the covered part equals the amount.
-        var image = MakeImage(new Vector2(140, 80));
-        image.type = Image.Type.Filled;
-        image.fillMethod = method;
-        image.fillOrigin = origin;
-        image.fillAmount = amount;
-        Engine.Step(1 / 60f);
-        Near(140f * 80f * amount, Area(image), 1f);
+        Near(140f * 80f * amount, FilledArea(new Vector2(140, 80), method, origin, amount), 1f);
     }
 
     [Fact]
