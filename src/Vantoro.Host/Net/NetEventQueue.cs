@@ -5,7 +5,9 @@ namespace Vantoro.Host.Net;
 /// Producers append under one lock; the drain takes the whole backlog in one hand-off under that lock and then
 /// works through it under its own, so the two sides meet once per batch rather than once per event.
 /// A received message travels as its payload array alone; it is wrapped in a <see cref="ByteBuffer"/> only for
-/// a taker that asks for one.
+/// a taker that asks for one. A taker that finds the queue empty first reads, through each open connection's
+/// <see cref="ConnectionReader"/>, what already arrived in its socket, so it need not wait for the connection's
+/// thread to wake.
 /// </summary>
 public static class NetEventQueue
 {
@@ -18,6 +20,9 @@ public static class NetEventQueue
     private static Queue<NetEvent> taking = new();
     // Events in both queues: lets a drain that finds the queue empty leave without taking a lock.
     private static int queued;
+    // The open connections' receiving sides; replaced whole under readersLock, read without a lock.
+    private static readonly object readersLock = new();
+    private static ConnectionReader[] readers = [];
 
     public static int Count
     {
@@ -46,6 +51,21 @@ public static class NetEventQueue
         }
     }
 
+    /// <summary>Lets takers read this connection's arrived bytes while its queue is empty.</summary>
+    internal static void AddReader(ConnectionReader reader)
+    {
+        lock (readersLock) readers = [.. readers, reader];
+    }
+
+    /// <summary>Stops takers reading from this connection; nothing when it was not added.</summary>
+    internal static void RemoveReader(ConnectionReader reader)
+    {
+        lock (readersLock)
+        {
+            if (Array.IndexOf(readers, reader) >= 0) readers = readers.Where(r => r != reader).ToArray();
+        }
+    }
+
     /// <summary>The oldest event; a received message's payload comes wrapped in a read-mode buffer.</summary>
     public static bool TryTake(out int code, out ByteBuffer? data)
     {
@@ -60,6 +80,10 @@ public static class NetEventQueue
     /// </summary>
     public static bool TryTake(out int code, out ByteBuffer? data, out byte[]? payload)
     {
+        if (Volatile.Read(ref queued) == 0)
+        {
+            foreach (var reader in Volatile.Read(ref readers)) reader.ReadArrived();
+        }
         if (Volatile.Read(ref queued) > 0)
         {
             lock (takeLock)

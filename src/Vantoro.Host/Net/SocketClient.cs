@@ -9,7 +9,8 @@ namespace Vantoro.Host.Net;
 /// <summary>
 /// The TCP connection to the game server: frames outgoing messages, cuts the incoming stream into messages
 /// and reports connection events through <see cref="NetEventQueue"/>. Each connection has a thread of its own that
-/// connects and then blocks in its reads, so arriving bytes wake it directly. A send on its own goes out at once,
+/// connects and then waits for bytes, so arriving bytes wake it directly; a drain that finds the event queue empty
+/// reads what already arrived itself (<see cref="ConnectionReader"/>). A send on its own goes out at once,
 /// as far as the socket takes it without waiting; sends in quick succession, and whatever the socket could not take,
 /// go to one writer on the thread pool, each of its writes taking every frame that waits. A close by the scripts
 /// lets the frames already sent go out before the stream ends. Sending, the connect time-out and closing run on the
@@ -31,8 +32,10 @@ public class SocketClient
     // Frames waiting to be written on the current connection, one writer at a time; bytes count until their write
     // completes, so a server that stops reading fills the budget and the connection is closed instead of the memory.
     private SendQueue? sendQueue;
+    // The current connection's receiving side, which the event queue's drain also reads from.
+    private ConnectionReader? reader;
 
-    /// <summary>The longest a read waits before it waits again (MESSAGE_TIMEOUT seconds); shorter in tests.</summary>
+    /// <summary>The longest the reading thread waits for bytes before it waits again (MESSAGE_TIMEOUT seconds); shorter in tests.</summary>
     internal int ReceiveTimeoutMs { get; set; } = MESSAGE_TIMEOUT * 1000;
 
     // Sends closer together than this (a burst) are left to the pool's writer, which writes them as one batch.
@@ -120,7 +123,6 @@ public class SocketClient
             timerManager.AddTimerEvent(timerInfo);
 
             connecting.SendTimeout = MESSAGE_TIMEOUT * 1000;
-            connecting.ReceiveTimeout = ReceiveTimeoutMs;
             connecting.NoDelay = true;
             new Thread(() => OnConnect(connecting, address.host, port)) { IsBackground = true, Name = "SocketClient" }.Start();
         }
@@ -139,14 +141,18 @@ public class SocketClient
         catch (Exception) { return; }
 
         SendQueue queue;
+        ConnectionReader connectionReader;
         lock (clientLock)
         {
             if (client != connecting || !connecting.Connected) return;
             queue = sendQueue = new SendQueue(this, connecting);
-            // Queued before the first read starts so that no message can overtake the connect event.
+            connectionReader = reader = new ConnectionReader(connecting.Client, arrived => OnReceive(connecting, arrived));
+            // Queued before any read starts so that no message can overtake the connect event.
             NetEventQueue.Add(Protocal.Connect, null);
+            NetEventQueue.AddReader(connectionReader);
         }
-        OnRead(connecting, queue);
+        try { OnRead(connecting, queue, connectionReader); }
+        finally { NetEventQueue.RemoveReader(connectionReader); }
     }
 
     // Main thread, once per timer tick while a connect is pending.
@@ -209,7 +215,7 @@ public class SocketClient
             queue.SendInFlight = true;
         }
         // A send on its own goes out at once, as far as the socket takes it without waiting.
-        int sent = NonBlockingSend.Try(queue.Socket, batch.Span, out bool failed);
+        int sent = NonBlockingSocket.Send(queue.Socket, batch.Span, out bool failed);
         if (failed) queue.WriteFailed = true;
         queue.SendInFlight = false;
         lock (clientLock)
@@ -257,56 +263,49 @@ public class SocketClient
         }
     }
 
-    // The connection's own thread after connecting: reads into one buffer until the connection ends.
-    private void OnRead(TcpClient connection, SendQueue queue)
+    // The connection's own thread after connecting: waits for bytes and reads them until the connection ends.
+    private void OnRead(TcpClient connection, SendQueue queue, ConnectionReader connectionReader)
     {
         var socket = connection.Client;
-        var byteBuffer = new byte[MAX_READ];
-        var cutter = new FrameCutter();
-        var arrived = new List<byte[]>();
-        Action<byte[]> collect = arrived.Add;
         while (true)
         {
-            int bytesRead;
-            SocketError error;
-            try { bytesRead = socket.Receive(byteBuffer, 0, MAX_READ, SocketFlags.None, out error); }
+            try
+            {
+                // The wait's time-out only bounds each wait: a quiet server is no error, so wait on.
+                if (!socket.Poll(TimeSpan.FromMilliseconds(ReceiveTimeoutMs), SelectMode.SelectRead)) continue;
+            }
             catch (Exception)
             {
                 OnDisconnected(connection, DisType.Exception);
                 return;
             }
-            // The receive time-out only bounds each wait: a quiet server is no error, so read on.
-            if (error is SocketError.TimedOut or SocketError.WouldBlock) continue;
-            if (error != SocketError.Success)
+            switch (connectionReader.Read())
             {
-                OnDisconnected(connection, DisType.Exception);
-                return;
+                case ConnectionReader.Outcome.Read:
+                    continue;
+                case ConnectionReader.Outcome.Ended:
+                    // A reset that a write met first reads as a plain end here: ask the writer, once its write is back.
+                    SpinWait.SpinUntil(() => !queue.SendInFlight, MESSAGE_TIMEOUT * 1000);
+                    OnDisconnected(connection, queue.WriteFailed ? DisType.Exception : DisType.Disconnect);
+                    return;
+                case ConnectionReader.Outcome.Failed:
+                    OnDisconnected(connection, DisType.Exception);
+                    return;
+                default:
+                    return;
             }
-            if (bytesRead < 1)
-            {
-                // A reset that a write met first reads as a plain end here: ask the writer, once its write is back.
-                SpinWait.SpinUntil(() => !queue.SendInFlight, MESSAGE_TIMEOUT * 1000);
-                OnDisconnected(connection, queue.WriteFailed ? DisType.Exception : DisType.Disconnect);
-                return;
-            }
-            cutter.Append(byteBuffer, bytesRead, collect);
-            if (!OnReceive(connection, arrived)) return;
         }
     }
 
     // Queues the messages of one read in one hand-off; false once the connection is no longer the current one.
     private bool OnReceive(TcpClient connection, List<byte[]> arrived)
     {
-        try
+        lock (clientLock)
         {
-            lock (clientLock)
-            {
-                if (client != connection) return false;
-                if (arrived.Count > 0) NetEventQueue.AddMessages(arrived);
-                return true;
-            }
+            if (client != connection) return false;
+            if (arrived.Count > 0) NetEventQueue.AddMessages(arrived);
+            return true;
         }
-        finally { arrived.Clear(); }
     }
 
     private void OnDisconnected(TcpClient connection, DisType dis)
@@ -335,6 +334,8 @@ public class SocketClient
         client = null;
         // The old connection's writer may still hold its queue: the next connection gets its own.
         sendQueue = null;
+        if (reader is not null) NetEventQueue.RemoveReader(reader);
+        reader = null;
         if (queue is null) closing.Dispose();
         else if (!graceful) queue.Drop();
         else if (!queue.CloseWhenWritten()) queue.Shut();
