@@ -52,12 +52,20 @@ internal sealed class ConnectionReader
     /// its messages; does nothing while the thread reads, and leaves the stream's end to it.</summary>
     public void ReadArrived()
     {
-        if (!NonBlockingSocket.Supported || !Monitor.TryEnter(readLock)) return;
+        // Asking first costs one call that does not take the socket's lock; a polling consumer that read an empty
+        // socket over and over while a burst arrived measured slower.
+        if (!NonBlockingSocket.Supported || !HasBytes() || !Monitor.TryEnter(readLock)) return;
         try
         {
             if (ReadLocked() == Outcome.Failed) drainFailed = true;
         }
         finally { Monitor.Exit(readLock); }
+    }
+
+    private bool HasBytes()
+    {
+        try { return socket.Poll(0, SelectMode.SelectRead); }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException) { return false; }
     }
 
     private Outcome ReadLocked()
