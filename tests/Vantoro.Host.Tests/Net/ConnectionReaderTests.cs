@@ -98,26 +98,18 @@ public sealed class ConnectionReaderTests : IDisposable
         Assert.Equal(ConnectionReader.Outcome.Ended, Reader.Read());
     }
 
-    [Fact]
-    public void A_reset_the_drain_met_still_reaches_the_thread_as_a_failure()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reset_reaches_the_thread_as_a_failure_even_when_the_drain_met_it_first(bool drainFirst)
     {
-        // Closing at once with the frame unread sends a reset; the socket reports the error to one read only.
+        // Closing at once sends a reset; the socket reports the error to one read only.
         peer.LingerState = new LingerOption(true, 0);
         peer.Close();
         Arrive([]);
 
-        Reader.ReadArrived();
+        if (drainFirst) Reader.ReadArrived();
         Assert.Empty(delivered);
-        Assert.Equal(ConnectionReader.Outcome.Failed, Reader.Read());
-    }
-
-    [Fact]
-    public void A_reset_the_thread_meets_itself_is_a_failure()
-    {
-        peer.LingerState = new LingerOption(true, 0);
-        peer.Close();
-        Arrive([]);
-
         Assert.Equal(ConnectionReader.Outcome.Failed, Reader.Read());
     }
 
