@@ -34,6 +34,7 @@ public sealed unsafe class LuaState : IDisposable
     volatile bool _hasPending;
     int _depth;
     bool _closeRequested;
+    ulong _handlerSlot;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
 
@@ -392,17 +393,17 @@ public sealed unsafe class LuaState : IDisposable
     internal bool UsesNativeCalls { get; set; } = NativeCalls.Available;
 
     /// <summary>
-    /// Calls the kept function <paramref name="function"/> with number arguments in one native call (see calls.c),
+    /// Calls the kept function in slot <paramref name="function"/> with number arguments in one native call (see calls.c),
     /// protected like <see cref="ProtectedCall"/>. Unless it succeeds, the handler and the message or result are
     /// left above <paramref name="top"/>, as after <see cref="ProtectedCall"/>.
     /// </summary>
-    internal double CallNumbers(nint L, int function, int shape, out int status, out int top, double a, double b, double c, double d)
+    internal double CallNumbers(nint L, ulong function, int shape, out int status, out int top, double a, double b, double c, double d)
     {
         // No try block around it: the JIT would not inline the transition there. Nothing managed can throw through
         // the native call (a host function inside catches at its own boundary).
         int result;
         _depth++;
-        var value = NativeCalls.CallNumbers(L, _tracebackRef, function, shape, _allocator is { } cap ? cap.RunningFlag : null, &result, a, b, c, d);
+        var value = NativeCalls.CallNumbers(L, _handlerSlot, function, shape, _allocator is { } cap ? cap.RunningFlag : null, &result, a, b, c, d);
         _depth--;
         status = result;
         top = result == LUA_OK ? 0 : result == NativeCalls.StackOverflow ? lua_gettop(L) : lua_gettop(L) - 2;
@@ -650,6 +651,12 @@ public sealed unsafe class LuaState : IDisposable
         if (lua_pcall(L, 13, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
+        if (NativeCalls.Available)
+        {
+            lua_getref(L, _tracebackRef);
+            _handlerSlot = NativeCalls.TopSlot(L);
+            lua_pop(L, 1);
+        }
         // The FFI module's C side needs the module alive; no script may reach it, so only the registry holds it.
         _ffiRef = RefField(L, internals, "ffi");
         lua_pushnil(L);

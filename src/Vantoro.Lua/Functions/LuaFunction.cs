@@ -207,7 +207,7 @@ public sealed class LuaFunction : LuaReference
     {
         var s = State;
         var L = s.Enter();
-        s.CallNumbers(L, Reference, nargs, out int status, out int top, a, b, c, d);
+        s.CallNumbers(L, Slot, nargs, out int status, out int top, a, b, c, d);
         if (status == LUA_OK) s.CloseIfRequested();
         else Failed(s, L, top, status);
     }
@@ -217,7 +217,7 @@ public sealed class LuaFunction : LuaReference
         var s = State;
         var L = s.Enter();
         int shape = nargs | (LuaNumbers.Is<TResult>() ? NativeCalls.NumberResult : NativeCalls.ResultKept);
-        double value = s.CallNumbers(L, Reference, shape, out int status, out int top, a, b, c, 0);
+        double value = s.CallNumbers(L, Slot, shape, out int status, out int top, a, b, c, 0);
         if (status == LUA_OK && LuaNumbers.Is<TResult>())
         {
             s.CloseIfRequested();
