@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vantoro.Lua.Modules;
 using Vantoro.Lua.Native;
@@ -37,6 +38,7 @@ public sealed unsafe class LuaState : IDisposable
     ulong _handlerSlot;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
+    int* _luaRunning;
 
     /// <summary>Makes room for <paramref name="slots"/> pushes, so that they cannot allocate; false on a stack overflow.</summary>
     internal bool Reserve(nint L, int slots) => (_allocator is null ? lua_checkstack_native(L, slots) : lua_checkstack(L, slots)) != 0;
@@ -50,7 +52,11 @@ public sealed unsafe class LuaState : IDisposable
         if (MainThread == 0) throw new OutOfMemoryException("LuaJIT could not create a state");
         CurrentThread = MainThread;
         lua_atpanic(MainThread, &Panic);
-        if (options?.MemoryLimit is { } limit) _allocator = new LuaAllocator(MainThread, limit);
+        if (options?.MemoryLimit is { } limit)
+        {
+            _allocator = new LuaAllocator(MainThread, limit);
+            _luaRunning = _allocator.RunningFlag;
+        }
         Objects = new HostObjects(this);
         Compiled = new CompiledCalls(this);
         try
@@ -303,6 +309,7 @@ public sealed unsafe class LuaState : IDisposable
         CurrentThread = 0;
         _allocator?.Dispose();
         _allocator = null;
+        _luaRunning = null;
         foreach (var callback in _callbacks) callback.Free();
         _callbacks.Clear();
         foreach (var fast in _fastFunctions) fast.Free();
@@ -390,23 +397,29 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Whether calls with only number arguments are made whole in native code (<see cref="NativeCalls"/>).</summary>
-    internal bool UsesNativeCalls { get; set; } = NativeCalls.Available;
+    internal bool UsesNativeCalls
+    {
+        get => _usesNativeCalls;
+        set => _usesNativeCalls = value && NativeCalls.Available;
+    }
+
+    bool _usesNativeCalls = NativeCalls.Available;
 
     /// <summary>
     /// Calls the kept function in slot <paramref name="function"/> with number arguments in one native call (see calls.c),
     /// protected like <see cref="ProtectedCall"/>. Unless it succeeds, the handler and the message or result are
-    /// left above <paramref name="top"/>, as after <see cref="ProtectedCall"/>.
+    /// left on top, as after <see cref="ProtectedCall"/> (nothing when the stack had no room).
     /// </summary>
-    internal double CallNumbers(nint L, ulong function, int shape, out int status, out int top, double a, double b, double c, double d)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal double CallNumbers(nint L, ulong function, int shape, out int status, double a, double b, double c, double d)
     {
         // No try block around it: the JIT would not inline the transition there. Nothing managed can throw through
         // the native call (a host function inside catches at its own boundary).
         int result;
         _depth++;
-        var value = NativeCalls.CallNumbers(L, _handlerSlot, function, shape, _allocator is { } cap ? cap.RunningFlag : null, &result, a, b, c, d);
+        var value = NativeCalls.CallNumbers(L, _handlerSlot, function, shape, _luaRunning, &result, a, b, c, d);
         _depth--;
         status = result;
-        top = result == LUA_OK ? 0 : result == NativeCalls.StackOverflow ? lua_gettop(L) : lua_gettop(L) - 2;
         return value;
     }
 

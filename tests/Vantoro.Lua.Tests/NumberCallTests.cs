@@ -108,13 +108,15 @@ public class NumberCallTests : IDisposable
         Assert.Empty(_lua.Errors);
     }
 
-    [Theory, InlineData(true), InlineData(false)]
-    public void AStateClosedDuringTheCallClosesWhenItReturns(bool native)
+    [Theory, InlineData(true, true), InlineData(false, true), InlineData(true, false), InlineData(false, false)]
+    public void AStateClosedDuringTheCallClosesWhenItReturns(bool native, bool withResult)
     {
         _lua.State.UsesNativeCalls = native;
         var closing = _lua.State.GetFunction("closing")!;
-        Assert.Equal(5.0, closing.Invoke<double, double>(5));
+        if (withResult) Assert.Equal(5.0, closing.Invoke<double, double>(5));
+        else closing.Call(5);
         Assert.True(_lua.State.IsDisposed);
+        Assert.Equal(0, _lua.State.MainThread);
         Assert.Throws<ObjectDisposedException>(() => closing.Invoke<double, double>(5));
     }
 
