@@ -27,7 +27,6 @@ public sealed class LuaFunction : LuaReference
         else CallThroughApi();
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     void CallThroughApi()
     {
         var L = Begin(out var s, out int top);
@@ -44,7 +43,6 @@ public sealed class LuaFunction : LuaReference
         else CallThroughApi(a);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     void CallThroughApi<T1>(T1 a)
     {
         var L = Begin(out var s, out int top);
@@ -65,7 +63,6 @@ public sealed class LuaFunction : LuaReference
         else CallThroughApi(a, b);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     void CallThroughApi<T1, T2>(T1 a, T2 b)
     {
         var L = Begin(out var s, out int top);
@@ -88,7 +85,6 @@ public sealed class LuaFunction : LuaReference
         else CallThroughApi(a, b, c);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     void CallThroughApi<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
         var L = Begin(out var s, out int top);
@@ -112,7 +108,6 @@ public sealed class LuaFunction : LuaReference
         else CallThroughApi(a, b, c, d);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     void CallThroughApi<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
         var L = Begin(out var s, out int top);
@@ -134,7 +129,6 @@ public sealed class LuaFunction : LuaReference
         return s.UsesNativeCalls ? InvokeNumbers<TResult>(s, 0, 0, 0, 0) : InvokeThroughApi<TResult>();
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     TResult? InvokeThroughApi<TResult>()
     {
         var L = Begin(out var s, out int top);
@@ -149,7 +143,6 @@ public sealed class LuaFunction : LuaReference
         return LuaNumbers.Is<T1>() && s.UsesNativeCalls ? InvokeNumbers<TResult>(s, 1, LuaNumbers.To(a), 0, 0) : InvokeThroughApi<T1, TResult>(a);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     TResult? InvokeThroughApi<T1, TResult>(T1 a)
     {
         var L = Begin(out var s, out int top);
@@ -170,7 +163,6 @@ public sealed class LuaFunction : LuaReference
             : InvokeThroughApi<T1, T2, TResult>(a, b);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     TResult? InvokeThroughApi<T1, T2, TResult>(T1 a, T2 b)
     {
         var L = Begin(out var s, out int top);
@@ -192,7 +184,6 @@ public sealed class LuaFunction : LuaReference
             : InvokeThroughApi<T1, T2, T3, TResult>(a, b, c);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     TResult? InvokeThroughApi<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
     {
         var L = Begin(out var s, out int top);
@@ -257,7 +248,9 @@ public sealed class LuaFunction : LuaReference
     bool Deferred<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Compiled.Defer(() => Call(a, b, c, d));
 
     // Room for the handler, the function and up to four arguments is made first, so the reads of the two and the
-    // pushes of number arguments cannot grow the stack and skip the GC transition.
+    // pushes of number arguments cannot grow the stack and skip the GC transition. Inlined, so that the call sets up
+    // one native call frame, not two.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     nint Begin(out LuaState s, out int top)
     {
         s = State;
