@@ -69,7 +69,8 @@ double vantoro_call_numbers(lua_State *L, slot handler, slot function, int shape
     int nargs = shape & 7, nresults = (shape & (NUMBER_RESULT | RESULT_KEPT)) ? 1 : 0, was = 0;
     double result = 0;
     slot *top = TOP(L), r;
-    if (MAXSTACK(L) - top < CALL_SLOTS)
+    /* The C API keeps the top below the stack's end after every push; so do these writes. */
+    if (MAXSTACK(L) - top <= CALL_SLOTS)
     {
         if (!lua_checkstack(L, CALL_SLOTS))
         {
