@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vantoro.Lua.Modules;
 using Vantoro.Lua.Native;
@@ -34,8 +35,10 @@ public sealed unsafe class LuaState : IDisposable
     volatile bool _hasPending;
     int _depth;
     bool _closeRequested;
+    ulong _handlerSlot;
     int _tracebackRef, _defineClassRef, _getPathRef, _setPathRef, _collectRef, _indexRef, _internalsRef;
     LuaAllocator? _allocator;
+    int* _luaRunning;
 
     /// <summary>Makes room for <paramref name="slots"/> pushes, so that they cannot allocate; false on a stack overflow.</summary>
     internal bool Reserve(nint L, int slots) => (_allocator is null ? lua_checkstack_native(L, slots) : lua_checkstack(L, slots)) != 0;
@@ -49,7 +52,11 @@ public sealed unsafe class LuaState : IDisposable
         if (MainThread == 0) throw new OutOfMemoryException("LuaJIT could not create a state");
         CurrentThread = MainThread;
         lua_atpanic(MainThread, &Panic);
-        if (options?.MemoryLimit is { } limit) _allocator = new LuaAllocator(MainThread, limit);
+        if (options?.MemoryLimit is { } limit)
+        {
+            _allocator = new LuaAllocator(MainThread, limit);
+            _luaRunning = _allocator.RunningFlag;
+        }
         Objects = new HostObjects(this);
         Compiled = new CompiledCalls(this);
         try
@@ -302,6 +309,7 @@ public sealed unsafe class LuaState : IDisposable
         CurrentThread = 0;
         _allocator?.Dispose();
         _allocator = null;
+        _luaRunning = null;
         foreach (var callback in _callbacks) callback.Free();
         _callbacks.Clear();
         foreach (var fast in _fastFunctions) fast.Free();
@@ -389,23 +397,29 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Whether calls with only number arguments are made whole in native code (<see cref="NativeCalls"/>).</summary>
-    internal bool UsesNativeCalls { get; set; } = NativeCalls.Available;
+    internal bool UsesNativeCalls
+    {
+        get => _usesNativeCalls;
+        set => _usesNativeCalls = value && NativeCalls.Available;
+    }
+
+    bool _usesNativeCalls = NativeCalls.Available;
 
     /// <summary>
-    /// Calls the kept function <paramref name="function"/> with number arguments in one native call (see calls.c),
+    /// Calls the kept function in slot <paramref name="function"/> with number arguments in one native call (see calls.c),
     /// protected like <see cref="ProtectedCall"/>. Unless it succeeds, the handler and the message or result are
-    /// left above <paramref name="top"/>, as after <see cref="ProtectedCall"/>.
+    /// left on top, as after <see cref="ProtectedCall"/> (nothing when the stack had no room).
     /// </summary>
-    internal double CallNumbers(nint L, int function, int shape, out int status, out int top, double a, double b, double c, double d)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal double CallNumbers(nint L, ulong function, int shape, out int status, double a, double b, double c, double d)
     {
         // No try block around it: the JIT would not inline the transition there. Nothing managed can throw through
         // the native call (a host function inside catches at its own boundary).
         int result;
         _depth++;
-        var value = NativeCalls.CallNumbers(L, _tracebackRef, function, shape, _allocator is { } cap ? cap.RunningFlag : null, &result, a, b, c, d);
+        var value = NativeCalls.CallNumbers(L, _handlerSlot, function, shape, _luaRunning, &result, a, b, c, d);
         _depth--;
         status = result;
-        top = result == LUA_OK ? 0 : result == NativeCalls.StackOverflow ? lua_gettop(L) : lua_gettop(L) - 2;
         return value;
     }
 
@@ -650,6 +664,12 @@ public sealed unsafe class LuaState : IDisposable
         if (lua_pcall(L, 13, 1, 0) != LUA_OK) throw new InvalidOperationException(LuaStrings.Read(L, -1));
         int internals = lua_gettop(L);
         _tracebackRef = RefField(L, internals, "traceback");
+        if (NativeCalls.Available)
+        {
+            lua_getref(L, _tracebackRef);
+            _handlerSlot = NativeCalls.TopSlot(L);
+            lua_pop(L, 1);
+        }
         // The FFI module's C side needs the module alive; no script may reach it, so only the registry holds it.
         _ffiRef = RefField(L, internals, "ffi");
         lua_pushnil(L);

@@ -30,6 +30,8 @@ public class NumberCallTests : IDisposable
             function recurse(n) if n == 0 then return 0 end return 1 + Host.Recurse(n - 1) end
             function closing(x) Host.Close() return x end
             function twice(f) return Host.Twice(f) end
+            function isnan(x) return x ~= x end
+            function fresh(k) return function(a, b) return a * k + b end end
             """);
         _recurse = _lua.State.GetFunction("recurse");
     }
@@ -106,13 +108,15 @@ public class NumberCallTests : IDisposable
         Assert.Empty(_lua.Errors);
     }
 
-    [Theory, InlineData(true), InlineData(false)]
-    public void AStateClosedDuringTheCallClosesWhenItReturns(bool native)
+    [Theory, InlineData(true, true), InlineData(false, true), InlineData(true, false), InlineData(false, false)]
+    public void AStateClosedDuringTheCallClosesWhenItReturns(bool native, bool withResult)
     {
         _lua.State.UsesNativeCalls = native;
         var closing = _lua.State.GetFunction("closing")!;
-        Assert.Equal(5.0, closing.Invoke<double, double>(5));
+        if (withResult) Assert.Equal(5.0, closing.Invoke<double, double>(5));
+        else closing.Call(5);
         Assert.True(_lua.State.IsDisposed);
+        Assert.Equal(0, _lua.State.MainThread);
         Assert.Throws<ObjectDisposedException>(() => closing.Invoke<double, double>(5));
     }
 
@@ -137,5 +141,72 @@ public class NumberCallTests : IDisposable
         lua.DoString("hold = nil collectgarbage()", "cap");
         Assert.Equal(100_000.0, lua.GetValue("heard"));
         Assert.Equal(3.0, fill.Invoke<int, double>(3));
+    }
+
+    [Theory, InlineData(true), InlineData(false)]
+    public void ANaNOfAnyBitPatternArrivesAsNaN(bool native)
+    {
+        _lua.State.UsesNativeCalls = native;
+        using var isnan = _lua.State.GetFunction("isnan")!;
+        using var add = _lua.State.GetFunction("add")!;
+        // A NaN whose top bits are all set would read as a tagged value if it reached a stack slot unchanged.
+        foreach (var nan in new[] { double.NaN, -double.NaN, BitConverter.Int64BitsToDouble(unchecked((long)0xffff000000000001)),
+                     BitConverter.Int64BitsToDouble(unchecked((long)0xfffb8000deadbeef)) })
+        {
+            Assert.True(isnan.Invoke<double, bool>(nan));
+            Assert.True(double.IsNaN(add.Invoke<double, double, double>(nan, 1)));
+        }
+        Assert.Equal(float.PositiveInfinity, add.Invoke<float, float, float>(float.PositiveInfinity, 1));
+        Assert.Empty(_lua.Errors);
+    }
+
+    [Theory, InlineData(true), InlineData(false)]
+    public void AFunctionOnlyTheHostStillHoldsSurvivesCollections(bool native)
+    {
+        _lua.State.UsesNativeCalls = native;
+        using var fresh = _lua.State.GetFunction("fresh")!;
+        using var kept = fresh.Invoke<double, LuaFunction>(10)!;
+        _lua.Eval("for i = 1, 20000 do local t = { i, fresh(i) } end");
+        _lua.State.Collect();
+        _lua.State.Collect();
+        Assert.Equal(32.0, kept.Invoke<double, double, double>(3, 2));
+        for (int i = 0; i < 200; i++) using (var f = fresh.Invoke<int, LuaFunction>(i)!) Assert.Equal(i * 2.0 + 1, f.Invoke<int, int, double>(2, 1));
+        _lua.State.Collect();
+        Assert.Equal(32.0, kept.Invoke<double, double, double>(3, 2));
+        Assert.Empty(_lua.Errors);
+    }
+
+    [Theory, InlineData(true), InlineData(false)]
+    public void CallsStayRightWhileTheStackFillsAndGrows(bool native)
+    {
+        _lua.State.UsesNativeCalls = native;
+        using var add = _lua.State.GetFunction("add")!;
+        var wrong = new List<string>();
+        // One slot more before each call, so that some calls find fewer free slots than they need and make room first.
+        _lua.State.RegisterLibrary("Stack", h => h.Function("Fill", (int n) =>
+        {
+            var L = _lua.State.CurrentThread;
+            int top = lua_gettop(L);
+            for (int i = 1; i <= n; i++)
+            {
+                if (lua_checkstack(L, 1) == 0) { wrong.Add("no room"); break; }
+                lua_pushnumber(L, i);
+                double result = add.Invoke<int, int, double>(i, 2);
+                if (result != i + 2 || lua_gettop(L) != top + i || lua_tonumber(L, -1) != i)
+                    wrong.Add($"call {i}: {result}, {lua_gettop(L) - top} slots");
+            }
+            lua_settop(L, top);
+            return n;
+        }));
+        var results = _lua.State.DoString("""
+            local co = coroutine.create(function(n) return Stack.Fill(n) end)
+            local hold = {}
+            for i = 1, 5000 do hold[i] = { i } end -- so that the coroutine's small stack cannot grow in place
+            local ok, filled = coroutine.resume(co, 300)
+            return filled, Stack.Fill(300)
+            """, "fill");
+        Assert.Equal([300.0, 300.0], results!);
+        Assert.Empty(wrong);
+        Assert.Empty(_lua.Errors);
     }
 }

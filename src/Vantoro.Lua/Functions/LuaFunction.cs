@@ -15,19 +15,36 @@ public sealed class LuaFunction : LuaReference
 {
     internal LuaFunction(LuaState state, nint L, int idx) : base(state, L, idx) { }
 
+    // Each call below is two parts: the one with number arguments is small and inlined into its caller, so that a
+    // loop of calls sets the native call's frame up once (see CallNumbers); every other call takes the C API path.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call()
     {
-        if (State.FastCall != null && Deferred()) return;
-        if (State.UsesNativeCalls) { CallNumbers(0, 0, 0, 0, 0); return; }
+        var s = State;
+        if (s.FastCall != null && Deferred()) return;
+        if (s.UsesNativeCalls) CallNumbers(s, 0, 0, 0, 0, 0);
+        else CallThroughApi();
+    }
+
+    void CallThroughApi()
+    {
         var L = Begin(out var s, out int top);
         try { s.CallChecked(L, top, 0, 0); }
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call<T1>(T1 a)
     {
-        if (State.FastCall != null && Deferred(a)) return;
-        if (LuaNumbers.Is<T1>() && State.UsesNativeCalls) { CallNumbers(1, LuaNumbers.To(a), 0, 0, 0); return; }
+        var s = State;
+        if (s.FastCall != null && Deferred(a)) return;
+        if (LuaNumbers.Is<T1>() && s.UsesNativeCalls) CallNumbers(s, 1, LuaNumbers.To(a), 0, 0, 0);
+        else CallThroughApi(a);
+    }
+
+    void CallThroughApi<T1>(T1 a)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -37,10 +54,17 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call<T1, T2>(T1 a, T2 b)
     {
-        if (State.FastCall != null && Deferred(a, b)) return;
-        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && State.UsesNativeCalls) { CallNumbers(2, LuaNumbers.To(a), LuaNumbers.To(b), 0, 0); return; }
+        var s = State;
+        if (s.FastCall != null && Deferred(a, b)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && s.UsesNativeCalls) CallNumbers(s, 2, LuaNumbers.To(a), LuaNumbers.To(b), 0, 0);
+        else CallThroughApi(a, b);
+    }
+
+    void CallThroughApi<T1, T2>(T1 a, T2 b)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -51,14 +75,18 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        if (State.FastCall != null && Deferred(a, b, c)) return;
-        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && State.UsesNativeCalls)
-        {
-            CallNumbers(3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), 0);
-            return;
-        }
+        var s = State;
+        if (s.FastCall != null && Deferred(a, b, c)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && s.UsesNativeCalls)
+            CallNumbers(s, 3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), 0);
+        else CallThroughApi(a, b, c);
+    }
+
+    void CallThroughApi<T1, T2, T3>(T1 a, T2 b, T3 c)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -70,14 +98,18 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
     {
-        if (State.FastCall != null && Deferred(a, b, c, d)) return;
-        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && LuaNumbers.Is<T4>() && State.UsesNativeCalls)
-        {
-            CallNumbers(4, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), LuaNumbers.To(d));
-            return;
-        }
+        var s = State;
+        if (s.FastCall != null && Deferred(a, b, c, d)) return;
+        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && LuaNumbers.Is<T4>() && s.UsesNativeCalls)
+            CallNumbers(s, 4, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c), LuaNumbers.To(d));
+        else CallThroughApi(a, b, c, d);
+    }
+
+    void CallThroughApi<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -90,17 +122,29 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TResult? Invoke<TResult>()
     {
-        if (State.UsesNativeCalls) return InvokeNumbers<TResult>(0, 0, 0, 0);
+        var s = State;
+        return s.UsesNativeCalls ? InvokeNumbers<TResult>(s, 0, 0, 0, 0) : InvokeThroughApi<TResult>();
+    }
+
+    TResult? InvokeThroughApi<TResult>()
+    {
         var L = Begin(out var s, out int top);
         try { return s.CallChecked(L, top, 0, 1) ? Result<TResult>(s, L, top) : default; }
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TResult? Invoke<T1, TResult>(T1 a)
     {
-        if (LuaNumbers.Is<T1>() && State.UsesNativeCalls) return InvokeNumbers<TResult>(1, LuaNumbers.To(a), 0, 0);
+        var s = State;
+        return LuaNumbers.Is<T1>() && s.UsesNativeCalls ? InvokeNumbers<TResult>(s, 1, LuaNumbers.To(a), 0, 0) : InvokeThroughApi<T1, TResult>(a);
+    }
+
+    TResult? InvokeThroughApi<T1, TResult>(T1 a)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -110,9 +154,17 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
     {
-        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && State.UsesNativeCalls) return InvokeNumbers<TResult>(2, LuaNumbers.To(a), LuaNumbers.To(b), 0);
+        var s = State;
+        return LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && s.UsesNativeCalls
+            ? InvokeNumbers<TResult>(s, 2, LuaNumbers.To(a), LuaNumbers.To(b), 0)
+            : InvokeThroughApi<T1, T2, TResult>(a, b);
+    }
+
+    TResult? InvokeThroughApi<T1, T2, TResult>(T1 a, T2 b)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -123,10 +175,17 @@ public sealed class LuaFunction : LuaReference
         finally { s.Leave(L, top); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
     {
-        if (LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && State.UsesNativeCalls)
-            return InvokeNumbers<TResult>(3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c));
+        var s = State;
+        return LuaNumbers.Is<T1>() && LuaNumbers.Is<T2>() && LuaNumbers.Is<T3>() && s.UsesNativeCalls
+            ? InvokeNumbers<TResult>(s, 3, LuaNumbers.To(a), LuaNumbers.To(b), LuaNumbers.To(c))
+            : InvokeThroughApi<T1, T2, T3, TResult>(a, b, c);
+    }
+
+    TResult? InvokeThroughApi<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
+    {
         var L = Begin(out var s, out int top);
         try
         {
@@ -189,7 +248,9 @@ public sealed class LuaFunction : LuaReference
     bool Deferred<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d) => State.Compiled.Defer(() => Call(a, b, c, d));
 
     // Room for the handler, the function and up to four arguments is made first, so the reads of the two and the
-    // pushes of number arguments cannot grow the stack and skip the GC transition.
+    // pushes of number arguments cannot grow the stack and skip the GC transition. Inlined, so that the call sets up
+    // one native call frame, not two.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     nint Begin(out LuaState s, out int top)
     {
         s = State;
@@ -201,43 +262,45 @@ public sealed class LuaFunction : LuaReference
         return L;
     }
 
-    // A call whose arguments are all numbers: made whole by the native library, which leaves the stack as the
-    // steps below would on anything but a plain success.
-    void CallNumbers(int nargs, double a, double b, double c, double d)
+    // A call whose arguments are all numbers, made whole by the native library: what follows a plain success is
+    // inlined, anything else (an error, a result that is not a number, the state closed meanwhile) is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void CallNumbers(LuaState s, int nargs, double a, double b, double c, double d)
     {
-        var s = State;
         var L = s.Enter();
-        s.CallNumbers(L, Reference, nargs, out int status, out int top, a, b, c, d);
-        if (status == LUA_OK) s.CloseIfRequested();
-        else Failed(s, L, top, status);
+        s.CallNumbers(L, Slot, nargs, out int status, a, b, c, d);
+        if (status != LUA_OK || s.IsDisposed) NumbersEnded<bool>(s, L, status);
     }
 
-    TResult? InvokeNumbers<TResult>(int nargs, double a, double b, double c)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    TResult? InvokeNumbers<TResult>(LuaState s, int nargs, double a, double b, double c)
     {
-        var s = State;
         var L = s.Enter();
         int shape = nargs | (LuaNumbers.Is<TResult>() ? NativeCalls.NumberResult : NativeCalls.ResultKept);
-        double value = s.CallNumbers(L, Reference, shape, out int status, out int top, a, b, c, 0);
-        if (status == LUA_OK && LuaNumbers.Is<TResult>())
-        {
-            s.CloseIfRequested();
-            return LuaNumbers.From<TResult>(value);
-        }
-        if (status != NativeCalls.ResultOnStack)
-        {
-            Failed(s, L, top, status);
-            return default;
-        }
-        try { return Result<TResult>(s, L, top); }
-        finally { s.Leave(L, top); }
+        double value = s.CallNumbers(L, Slot, shape, out int status, a, b, c, 0);
+        if (LuaNumbers.Is<TResult>() && status == LUA_OK && !s.IsDisposed) return LuaNumbers.From<TResult>(value);
+        return NumbersEnded<TResult>(s, L, status, value);
     }
 
-    static void Failed(LuaState s, nint L, int top, int status)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static TResult? NumbersEnded<TResult>(LuaState s, nint L, int status, double value = 0)
     {
+        if (status == LUA_OK)
+        {
+            s.CloseIfRequested();
+            return LuaNumbers.Is<TResult>() ? LuaNumbers.From<TResult>(value) : default;
+        }
+        if (status == NativeCalls.StackOverflow)
+        {
+            s.CloseIfRequested();
+            throw new InvalidOperationException("Lua stack overflow");
+        }
+        int top = lua_gettop(L) - 2;
         try
         {
-            if (status == NativeCalls.StackOverflow) throw new InvalidOperationException("Lua stack overflow");
+            if (status == NativeCalls.ResultOnStack) return Result<TResult>(s, L, top);
             s.Checked(L, top, status);
+            return default;
         }
         finally { s.Leave(L, top); }
     }

@@ -17,11 +17,15 @@ public abstract unsafe class LuaReference : IDisposable, IEquatable<LuaReference
     {
         _identity = (nint)lua_topointer(L, idx);
         lua_pushvalue(L, idx);
+        if (Native.NativeCalls.Available) Slot = Native.NativeCalls.TopSlot(L);
         Reference = luaL_ref(L, LUA_REGISTRYINDEX);
         _state = _owner = state;
     }
 
     private protected int Reference { get; private set; }
+
+    /// <summary>The value's stack slot, which the native calls copy (the registry reference keeps the value alive).</summary>
+    private protected ulong Slot { get; }
 
     /// <summary>False once disposed or once its state is closed.</summary>
     public bool IsAlive => _state is { IsDisposed: false };
