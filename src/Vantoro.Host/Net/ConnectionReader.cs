@@ -30,20 +30,8 @@ internal sealed class ConnectionReader
         collect = arrived.Add;
     }
 
-    /// <summary>The outcome of one read.</summary>
-    public enum Outcome
-    {
-        /// <summary>Nothing was there (another reader took it), or messages were queued.</summary>
-        Read,
-        /// <summary>The stream ended; <see cref="Failed"/> when an error ended it.</summary>
-        Ended,
-        Failed,
-        /// <summary>The connection is no longer the current one: its reading stops.</summary>
-        Stale,
-    }
-
     /// <summary>For the connection's own thread once the socket has bytes or its end: reads what is there.</summary>
-    public Outcome Read()
+    public ReadOutcome Read()
     {
         lock (readLock) return ReadLocked();
     }
@@ -57,7 +45,7 @@ internal sealed class ConnectionReader
         if (!NonBlockingSocket.Supported || !HasBytes() || !Monitor.TryEnter(readLock)) return;
         try
         {
-            if (ReadLocked() == Outcome.Failed) drainFailed = true;
+            if (ReadLocked() == ReadOutcome.Failed) drainFailed = true;
         }
         finally { Monitor.Exit(readLock); }
     }
@@ -68,16 +56,16 @@ internal sealed class ConnectionReader
         catch (Exception e) when (e is ObjectDisposedException or SocketException) { return false; }
     }
 
-    private Outcome ReadLocked()
+    private ReadOutcome ReadLocked()
     {
         int count = NonBlockingSocket.Receive(socket, buffer);
-        if (count == NonBlockingSocket.Nothing) return Outcome.Read;
-        if (count == NonBlockingSocket.Failed) return Outcome.Failed;
-        if (count == 0) return drainFailed ? Outcome.Failed : Outcome.Ended;
+        if (count == NonBlockingSocket.Nothing) return ReadOutcome.Read;
+        if (count == NonBlockingSocket.Failed) return ReadOutcome.Failed;
+        if (count == 0) return drainFailed ? ReadOutcome.Failed : ReadOutcome.Ended;
         try
         {
             cutter.Append(buffer, count, collect);
-            return deliver(arrived) ? Outcome.Read : Outcome.Stale;
+            return deliver(arrived) ? ReadOutcome.Read : ReadOutcome.Stale;
         }
         finally { arrived.Clear(); }
     }

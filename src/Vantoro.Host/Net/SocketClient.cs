@@ -281,14 +281,14 @@ public class SocketClient
             }
             switch (connectionReader.Read())
             {
-                case ConnectionReader.Outcome.Read:
+                case ReadOutcome.Read:
                     continue;
-                case ConnectionReader.Outcome.Ended:
+                case ReadOutcome.Ended:
                     // A reset that a write met first reads as a plain end here: ask the writer, once its write is back.
                     SpinWait.SpinUntil(() => !queue.SendInFlight, MESSAGE_TIMEOUT * 1000);
                     OnDisconnected(connection, queue.WriteFailed ? DisType.Exception : DisType.Disconnect);
                     return;
-                case ConnectionReader.Outcome.Failed:
+                case ReadOutcome.Failed:
                     OnDisconnected(connection, DisType.Exception);
                     return;
                 default:

@@ -76,7 +76,7 @@ public sealed class ConnectionReaderTests : IDisposable
         {
             Arrive(wire[start..bounds[i]]);
             start = bounds[i];
-            if (sides[i % sides.Length] == 't') Assert.Equal(ConnectionReader.Outcome.Read, Reader.Read());
+            if (sides[i % sides.Length] == 't') Assert.Equal(ReadOutcome.Read, Reader.Read());
             else Reader.ReadArrived();
         }
 
@@ -95,7 +95,7 @@ public sealed class ConnectionReaderTests : IDisposable
         Reader.ReadArrived();
         Reader.ReadArrived();
         Assert.Equal([new byte[] { 7, 7 }], delivered);
-        Assert.Equal(ConnectionReader.Outcome.Ended, Reader.Read());
+        Assert.Equal(ReadOutcome.Ended, Reader.Read());
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public sealed class ConnectionReaderTests : IDisposable
 
         if (drainFirst) Reader.ReadArrived();
         Assert.Empty(delivered);
-        Assert.Equal(ConnectionReader.Outcome.Failed, Reader.Read());
+        Assert.Equal(ReadOutcome.Failed, Reader.Read());
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class ConnectionReaderTests : IDisposable
         current = false;
         Arrive(FrameCutterTests.Frames([[1]]));
 
-        Assert.Equal(ConnectionReader.Outcome.Stale, Reader.Read());
+        Assert.Equal(ReadOutcome.Stale, Reader.Read());
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class ConnectionReaderTests : IDisposable
         client.Dispose();
 
         Reader.ReadArrived();
-        Assert.Equal(ConnectionReader.Outcome.Read, Reader.Read());
+        Assert.Equal(ReadOutcome.Read, Reader.Read());
         Assert.Empty(delivered);
     }
 
