@@ -41,6 +41,12 @@ public class CompiledCallTests : IDisposable
                 if (i % 100 == 0) Noted(() => _callback!.Call(i));
                 return i;
             });
+            // Notifies once, on the first call made from compiled code, however late the loop gets compiled.
+            n.Function("NotifyOnceCompiled", (int i) =>
+            {
+                if (_fromCompiledCode == 0 && InTrace()) Noted(() => _callback!.Call(i));
+                return i;
+            });
             n.Function("Recording", (bool on) => _recording = on);
             n.Function("DuringRecording", (int i) =>
             {
@@ -85,9 +91,11 @@ public class CompiledCallTests : IDisposable
     // Counts the calls into Lua made while compiled code ran (the case the tests below must reach).
     T Noted<T>(Func<T> call)
     {
-        if (_lua.State.FastCall != null && JitState.InTrace(JitState.GlobalOf(_lua.State.MainThread))) _fromCompiledCode++;
+        if (InTrace()) _fromCompiledCode++;
         return call();
     }
+
+    bool InTrace() => _lua.State.FastCall != null && JitState.InTrace(JitState.GlobalOf(_lua.State.MainThread));
 
     void Noted(Action call) => Noted(() => { call(); return 0; });
 
@@ -328,12 +336,12 @@ public class CompiledCallTests : IDisposable
     }
 
     [Theory]
-    [InlineData("for i = 1, 300 do N.Notify(i) end", true)]      // the listener waits for the compiled call
-    [InlineData("for i = 1, 300 do N.CallBackAt(i, 1) end", false)] // the first call, from the interpreter
+    [InlineData("for i = 1, 1000 do N.NotifyOnceCompiled(i) end", true)] // the listener waits for the compiled call
+    [InlineData("for i = 1, 300 do N.CallBackAt(i, 1) end", false)]        // the first call, from the interpreter
     public void AListenerThatClosesTheStateClosesItWhenTheScriptReturns(string code, bool fromCompiledCode)
     {
         _lua.State.RegisterLibrary("Host", h => h.Function("Close", () => _lua.State.Dispose()));
-        _lua.Eval("function listen(v) if v == 200 or v == 1 then Host.Close() end return v end");
+        _lua.Eval("function listen(v) Host.Close() return v end");
         _callback = _lua.State.GetFunction("listen");
         _lua.State.DoString(code, "test");
         Assert.True(_lua.State.IsDisposed);
