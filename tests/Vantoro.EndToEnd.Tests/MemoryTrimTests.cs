@@ -31,21 +31,22 @@ public sealed class MemoryTrimTests : IDisposable
         int trims = 0;
         MemoryTrim.WhileRunning(mEngine, () => trims++);
 
-        Frames(1);
-        Assert.Equal(1, trims);
-        Frames(MemoryTrim.IntervalFrames - 1);
-        Assert.Equal(1, trims);
-        Frames(1);
-        Assert.Equal(2, trims);
+        // One trim as the scene comes up (on the first frame of the run, on the second after a load), the next
+        // once a whole interval has passed since the start or the load.
+        void TrimsOnceThenAfterAnInterval(int framesToFirst, int before)
+        {
+            Frames(framesToFirst);
+            Assert.Equal(before + 1, trims);
+            Frames(MemoryTrim.IntervalFrames - framesToFirst);
+            Assert.Equal(before + 1, trims);
+            Frames(1);
+            Assert.Equal(before + 2, trims);
+        }
 
+        TrimsOnceThenAfterAnInterval(1, 0);
         Frames(10);
         SceneManager.LoadScene(0);
-        Frames(2);
-        Assert.Equal(3, trims);
-        Frames(MemoryTrim.IntervalFrames - 2);
-        Assert.Equal(3, trims);
-        Frames(1);
-        Assert.Equal(4, trims);
+        TrimsOnceThenAfterAnInterval(2, 2);
     }
 
     [Fact]

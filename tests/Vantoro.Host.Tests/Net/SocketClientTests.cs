@@ -46,6 +46,21 @@ public sealed class SocketClientTests : IDisposable
         Assert.True(server.WaitForConnections(1, NetEvents.Patience));
     }
 
+    // Connects the client to a bare socket of the test's own, which reads only what the test reads.
+    private TcpClient ConnectToPeer()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+            var peer = listener.AcceptTcpClient();
+            Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+            return peer;
+        }
+        finally { listener.Stop(); }
+    }
+
     private static byte[] NextMessage()
     {
         var (code, data) = NetEvents.Next();
@@ -88,11 +103,7 @@ public sealed class SocketClientTests : IDisposable
     [Fact]
     public void A_message_is_sent_as_a_big_endian_length_and_the_bytes()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
-        using var peer = listener.AcceptTcpClient();
-        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+        using var peer = ConnectToPeer();
 
         var buffer = new ByteBuffer();
         buffer.WriteBytes([0x0A, 0x0B]);
@@ -106,11 +117,7 @@ public sealed class SocketClientTests : IDisposable
     [Fact]
     public void Frames_sent_faster_than_the_peer_reads_reach_it_whole_and_in_order()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
-        using var peer = listener.AcceptTcpClient();
-        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+        using var peer = ConnectToPeer();
 
         // Sizes from empty to the largest frame: the peer reads nothing until all are sent, so they wait in
         // batches, some larger than the send buffer's usual size.
@@ -134,11 +141,7 @@ public sealed class SocketClientTests : IDisposable
     [Fact]
     public void Frames_sent_just_before_a_close_reach_the_peer_and_then_the_stream_ends_in_order()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        client.SendConnect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
-        using var peer = listener.AcceptTcpClient();
-        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
+        using var peer = ConnectToPeer();
 
         var payloads = Enumerable.Range(0, 200).Select(i => Enumerable.Repeat((byte)i, 1000).ToArray()).ToList();
         foreach (var payload in payloads) client.SessionSend(payload);
@@ -415,11 +418,7 @@ public sealed class SocketClientTests : IDisposable
     [Fact]
     public void A_server_that_stops_reading_gets_its_connection_closed_once_the_send_queue_is_full()
     {
-        using var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start();
-        client.SendConnect("127.0.0.1", ((IPEndPoint)silent.LocalEndpoint).Port);
-        Assert.Equal(Protocal.Connect, NetEvents.Next().code);
-        using var accepted = silent.AcceptTcpClient();
+        using var accepted = ConnectToPeer();
         var message = new byte[60_000];
         long sent = 0;
         // Far more than the kernel buffers and the 4 MB queue hold: the connection must give up on its own.
